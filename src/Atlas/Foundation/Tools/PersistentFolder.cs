@@ -1,0 +1,55 @@
+// The atlas's one door to the persistent data folder, shared by the text store and the XML records.
+// It adds to the engine's file layer only the store's failure rule: a path the layer refuses (one that
+// would leave the folder) behaves like a file that is not there, so callers need one failure path.
+using System.IO;
+
+namespace Jingluo.Atlas.Foundation;
+
+internal static class PersistentFolder
+{
+    static FileLayer Layer => FileLayer.Persistent;
+
+    public static string FullPath(string relativePath)
+    {
+        try { return Layer.GetFullPath(relativePath); }
+        catch (FileLayerException) { return Application.persistentDataPath + "/" + relativePath; }
+    }
+
+    public static bool FileExists(string? relativePath)
+    {
+        if (string.IsNullOrEmpty(relativePath)) return false;
+        try { return Layer.FileExists(relativePath); }
+        catch (FileLayerException) { return false; }
+    }
+
+    public static bool FolderExists(string relativePath)
+    {
+        try { return Layer.FolderExists(relativePath); }
+        catch (FileLayerException) { return false; }
+    }
+
+    /// <summary>The file's text decoded as UTF-8, or nothing when it is missing or its path is refused.</summary>
+    public static string? ReadText(string relativePath)
+    {
+        if (!FileExists(relativePath)) return null;
+        return Layer.ReadText(relativePath);
+    }
+
+    public static void CreateFolder(string relativePath) => Refusable(relativePath, () => Layer.CreateFolder(relativePath));
+
+    public static void CreateEmptyFile(string relativePath) => Refusable(relativePath, () => Layer.CreateEmptyFile(relativePath));
+
+    public static void WriteLines(string relativePath, IEnumerable<string> lines) =>
+        Refusable(relativePath, () => Layer.WriteLines(relativePath, lines));
+
+    public static void WriteTextWithMark(string relativePath, string text) =>
+        Refusable(relativePath, () => Layer.WriteText(relativePath, text, byteOrderMark: true));
+
+    public static void DeleteFile(string relativePath) => Refusable(relativePath, () => Layer.DeleteFile(relativePath));
+
+    static void Refusable(string relativePath, Action action)
+    {
+        try { action(); }
+        catch (FileLayerException e) { throw new FileNotFoundException("file not found: " + relativePath, relativePath, e); }
+    }
+}
