@@ -42,7 +42,7 @@ public static class LocalDataTools
         if (string.IsNullOrEmpty(path)) return false;
         return localFilePathPointer.basePath switch
         {
-            BasePath.Resources => ShippedText.Exists(WithoutTxt(path)),
+            BasePath.Resources => Resources.Load(WithoutTxt(path)) != null,
             BasePath.PersistantDataPath => FileExists_PersistantDataPath(path),
             _ => File.Exists(GetFullPath(localFilePathPointer)),
         };
@@ -67,7 +67,7 @@ public static class LocalDataTools
     public static List<string> ReadTextFile_Resources(string relativePath)
     {
         string path = WithoutTxt(relativePath ?? "");
-        string? text = ShippedText.Read(path);
+        string? text = Resources.Load(path)?.text;
         if (text == null) throw new FileNotFoundException("file not found in resources folder: " + path);
         return text.SplitLines();
     }
