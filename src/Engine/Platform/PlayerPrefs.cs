@@ -1,0 +1,167 @@
+// A small key-value store of texts, integers and floats, kept in "prefs.json" in the persistent folder.
+// Each change is written at once (atomically, through the file layer), so a crash loses nothing that
+// was set; Save() only retries a write that failed. An unreadable file reads as empty with a warning and
+// is left as it is until the next change, so a passing glitch does not wipe the user's settings.
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Jingluo.Engine;
+
+public sealed class PlayerPrefsStore
+{
+    public const string FileName = "prefs.json";
+
+    sealed class FileShape
+    {
+        public SortedDictionary<string, string> strings { get; set; } = new(StringComparer.Ordinal);
+        public SortedDictionary<string, int> ints { get; set; } = new(StringComparer.Ordinal);
+        public SortedDictionary<string, float> floats { get; set; } = new(StringComparer.Ordinal);
+    }
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    FileShape data = new();
+    string? loadedFrom;
+    bool dirty;
+
+    FileShape Data
+    {
+        get
+        {
+            var root = EngineContext.Current.Service<ApplicationState>().persistentDataPath;
+            if (loadedFrom != root) Load(root);
+            return data;
+        }
+    }
+
+    void Load(string root)
+    {
+        loadedFrom = root;
+        dirty = false;
+        data = new FileShape();
+        var layer = FileLayer.Persistent;
+        if (!layer.FileExists(FileName)) return;
+        try
+        {
+            var read = JsonSerializer.Deserialize<FileShape>(layer.ReadText(FileName), Json);
+            if (read == null) throw new JsonException("the file holds no object");
+            data.strings = new(read.strings ?? new(), StringComparer.Ordinal);
+            data.ints = new(read.ints ?? new(), StringComparer.Ordinal);
+            data.floats = new(read.floats ?? new(), StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.LogWarning($"preferences file \"{FileName}\" could not be read ({e.Message}); starting with empty preferences");
+            data = new FileShape();
+        }
+    }
+
+    void Changed()
+    {
+        dirty = true;
+        Save();
+    }
+
+    /// <summary>Writes pending changes; a failed write is logged and kept pending.</summary>
+    public void Save()
+    {
+        _ = Data;
+        if (!dirty) return;
+        try
+        {
+            FileLayer.Persistent.WriteText(FileName, JsonSerializer.Serialize(data, Json));
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"preferences could not be saved: {e.Message}");
+        }
+    }
+
+    static void Check(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+    }
+
+    static void Remove(FileShape d, string key)
+    {
+        d.strings.Remove(key);
+        d.ints.Remove(key);
+        d.floats.Remove(key);
+    }
+
+    public string GetString(string key, string defaultValue = "") =>
+        Data.strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) => Data.ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) => Data.floats.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        Check(key);
+        var d = Data;
+        Remove(d, key);
+        d.strings[key] = value ?? "";
+        Changed();
+    }
+
+    public void SetInt(string key, int value)
+    {
+        Check(key);
+        var d = Data;
+        Remove(d, key);
+        d.ints[key] = value;
+        Changed();
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        Check(key);
+        var d = Data;
+        Remove(d, key);
+        d.floats[key] = value;
+        Changed();
+    }
+
+    public bool HasKey(string key)
+    {
+        var d = Data;
+        return key != null && (d.strings.ContainsKey(key) || d.ints.ContainsKey(key) || d.floats.ContainsKey(key));
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (!HasKey(key)) return;
+        Remove(Data, key);
+        Changed();
+    }
+
+    public void DeleteAll()
+    {
+        _ = Data;
+        data = new FileShape();
+        Changed();
+    }
+}
+
+/// <summary>The preference store of the current engine. A value read with the wrong type gives the default.</summary>
+public static class PlayerPrefs
+{
+    static PlayerPrefsStore S => EngineContext.Current.Service<PlayerPrefsStore>();
+
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Save() => S.Save();
+}
