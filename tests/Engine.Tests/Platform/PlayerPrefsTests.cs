@@ -1,0 +1,60 @@
+namespace Jingluo.Engine.Tests.Platform;
+
+public class PlayerPrefsTests : IDisposable
+{
+    readonly PlatformTestContext first = new();
+    string PrefsFile => Path.Combine(first.Persistent, PlayerPrefsStore.FileName);
+
+    public void Dispose() => first.Dispose();
+
+    [Fact]
+    public void Values_set_in_one_engine_are_read_by_the_next_one_on_the_same_folder()
+    {
+        PlayerPrefs.SetString("versionIsRated", "true");
+        PlayerPrefs.SetInt("remindLater", 2);
+        PlayerPrefs.SetFloat("volume", 0.25f);
+        PlayerPrefs.SetString("gone", "x");
+        PlayerPrefs.DeleteKey("gone");
+        PlayerPrefs.SetString("retyped", "text");
+        PlayerPrefs.SetInt("retyped", 7);
+
+        using var second = first.Restart();
+        Assert.Equal("true", PlayerPrefs.GetString("versionIsRated"));
+        Assert.Equal(2, PlayerPrefs.GetInt("remindLater"));
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat("volume"));
+        Assert.False(PlayerPrefs.HasKey("gone"));
+        Assert.Equal(7, PlayerPrefs.GetInt("retyped"));
+        Assert.Equal("fallback", PlayerPrefs.GetString("retyped", "fallback"));   // the text was replaced, not kept beside
+        Assert.Equal(5, PlayerPrefs.GetInt("versionIsRated", 5));              // wrong type reads as the default
+        Assert.Equal("", PlayerPrefs.GetString("never set"));
+
+        PlayerPrefs.DeleteAll();
+        using var third = first.Restart();
+        Assert.False(PlayerPrefs.HasKey("remindLater"));
+    }
+
+    [Fact]
+    public void A_corrupt_file_reads_as_empty_and_is_kept_until_the_next_change()
+    {
+        File.WriteAllText(PrefsFile, "{ this is not json");
+
+        Assert.False(PlayerPrefs.HasKey("remindLater"));
+        Assert.Equal(3, PlayerPrefs.GetInt("remindLater", 3));
+        PlayerPrefs.Save();
+        Assert.Equal("{ this is not json", File.ReadAllText(PrefsFile));
+        Assert.Contains(first.Context.Log.Recent, e => e.type == LogType.Warning && e.message.Contains(PlayerPrefsStore.FileName));
+
+        PlayerPrefs.SetInt("remindLater", 1);
+        using var second = first.Restart();
+        Assert.Equal(1, PlayerPrefs.GetInt("remindLater"));
+    }
+
+    [Fact]
+    public void A_file_of_the_wrong_shape_also_reads_as_empty()
+    {
+        File.WriteAllText(PrefsFile, "[1, 2, 3]");
+        Assert.False(PlayerPrefs.HasKey("anything"));
+        PlayerPrefs.SetString("k", "v");
+        Assert.Equal("v", PlayerPrefs.GetString("k"));
+    }
+}
