@@ -40,6 +40,7 @@ public sealed class ApplicationState
     public HashSet<string> allowedUrlSchemes = new(StringComparer.OrdinalIgnoreCase) { "http", "https", "mailto" };
 
     internal FileLayer? persistentLayer;
+    internal string? persistentLayerFor;
 }
 
 public static class Application

@@ -43,12 +43,11 @@ public sealed class FileLayer
         {
             var state = EngineContext.Current.Service<ApplicationState>();
             var root = state.persistentDataPath;
-            if (state.persistentLayer is not { } layer || layer.Root != Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)))
-            {
-                layer = new FileLayer(root);
-                state.persistentLayer = layer;
-            }
+            if (state.persistentLayer is { } layer && state.persistentLayerFor == root) return layer;
+            layer = new FileLayer(root);
             Directory.CreateDirectory(layer.Root);
+            state.persistentLayer = layer;
+            state.persistentLayerFor = root;
             return layer;
         }
     }

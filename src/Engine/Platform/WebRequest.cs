@@ -25,6 +25,7 @@ public sealed class WebRequest : CustomYieldInstruction
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = System.Net.DecompressionMethods.All,
+        MaxAutomaticRedirections = 10,
     })
     { Timeout = Timeout.InfiniteTimeSpan };
 
