@@ -19,11 +19,15 @@ public sealed class FoundationSettings
 
 public static class FoundationSceneBuilder
 {
-    /// <summary>Adds the services to <paramref name="services"/>. The interface scale goes beside the canvas scaler
+    /// <summary>Adds the services to <paramref name="services"/> (best a fresh object: it is switched off and on). The interface scale goes beside the canvas scaler
     /// of <paramref name="canvas"/> when one is given, else onto the services object (where it scales nothing).</summary>
     public static void AddFoundationServices(GameObject services, GameObject? canvas = null, FoundationSettings? settings = null)
     {
         settings ??= new FoundationSettings();
+        // Outside a scene build a component wakes as soon as it is added; keep the object inactive until the
+        // services carry their settings, so that each wakes with them.
+        bool wasActive = services.activeSelf;
+        services.SetActive(false);
 
         var version = services.AddComponent<AppVersionDataManager>();
         version.xmlSaveLocation = settings.versionFile;
@@ -37,5 +41,6 @@ public static class FoundationSceneBuilder
         localization.translateSceneObjectsAtStart = settings.translateSceneObjectsAtStart;
 
         (canvas ?? services).AddComponent<DynamicGUIScale>();
+        services.SetActive(wasActive);
     }
 }
