@@ -1,0 +1,290 @@
+// Scenes: ordered root objects, depth-first walks, and loading scenes from registered builder functions.
+// A builder runs with activation held back, so every Awake of the scene sees the values the builder set
+// and all Awakes come before any Start.
+namespace Jingluo.Engine;
+
+public enum LoadSceneMode { Single, Additive }
+
+public sealed class Scene
+{
+    internal readonly List<Transform> roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+    }
+
+    public string name { get; }
+    /// <summary>Registration order of the scene's builder; -1 for scenes without one.</summary>
+    public int buildIndex { get; }
+    public bool isLoaded { get; internal set; } = true;
+    public int rootCount => roots.Count;
+
+    public bool IsValid() => isLoaded;
+
+    public GameObject[] GetRootGameObjects()
+    {
+        var result = new GameObject[roots.Count];
+        for (int i = 0; i < roots.Count; i++) result[i] = roots[i].gameObject;
+        return result;
+    }
+
+    public void GetRootGameObjects(List<GameObject> results)
+    {
+        results.Clear();
+        foreach (var r in roots) results.Add(r.gameObject);
+    }
+
+    /// <summary>Every object of the scene, parents before their children, inactive ones included.</summary>
+    public IEnumerable<GameObject> AllGameObjects()
+    {
+        var stack = new Stack<Transform>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.IsDestroyed) continue;
+            yield return t.gameObject;
+            for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+        }
+    }
+
+    internal void AddRoot(Transform t)
+    {
+        roots.Add(t);
+        t.gameObject.rootScene = this;
+    }
+
+    public override string ToString() => name;
+}
+
+/// <summary>A context's scenes: the loaded ones, the active one, and the registered builders.</summary>
+public sealed class SceneRegistry
+{
+    readonly EngineContext ctx;
+    readonly List<(string name, Action<Scene> build)> builders = new();
+    internal readonly List<Scene> loaded = new();
+    readonly List<AsyncOperation> pendingLoads = new();
+    Scene? active;
+    Scene? persistent;
+
+    public event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public event Action<Scene>? sceneUnloaded;
+    public event Action<Scene, Scene>? activeSceneChanged;
+
+    internal SceneRegistry(EngineContext ctx) => this.ctx = ctx;
+
+    public Scene ActiveScene => active ??= CreateLoaded("Untitled", -1);
+
+    internal Scene ActiveSceneForNewObjects() => ActiveScene;
+
+    public IReadOnlyList<Scene> Loaded => loaded;
+
+    Scene CreateLoaded(string name, int index)
+    {
+        var scene = new Scene(name, index);
+        // The keep-alive scene stays last so scene order follows load order among the others.
+        int at = persistent != null ? loaded.IndexOf(persistent) : -1;
+        if (at >= 0) loaded.Insert(at, scene);
+        else loaded.Add(scene);
+        return scene;
+    }
+
+    public void Register(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        int existing = builders.FindIndex(b => b.name == name);
+        if (existing >= 0) builders[existing] = (name, build);
+        else builders.Add((name, build));
+    }
+
+    public bool IsRegistered(string name) => builders.Exists(b => b.name == name);
+
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!scene.isLoaded || !loaded.Contains(scene)) return false;
+        var old = active;
+        active = scene;
+        if (old != scene) Safe(() => activeSceneChanged?.Invoke(old!, scene));
+        return true;
+    }
+
+    /// <summary>Builds the named scene now. Single mode first destroys every loaded scene except the objects
+    /// kept with DontDestroyOnLoad. An unknown name is logged and changes nothing.</summary>
+    public Scene? Load(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        int index = builders.FindIndex(b => b.name == name);
+        if (index < 0)
+        {
+            Debug.LogError($"Scene '{name}' couldn't be loaded because it has not been registered.");
+            return null;
+        }
+        if (mode == LoadSceneMode.Single)
+            foreach (var old in loaded.ToArray())
+                if (old != persistent) Unload(old);
+        var scene = CreateLoaded(name, index);
+        var previousActive = active;
+        active = scene;
+        ctx.ActivationSuspended++;
+        try { builders[index].build(scene); }
+        catch (Exception e) { ctx.Log.LogException(e); }
+        finally { ctx.ActivationSuspended--; }
+        if (ctx.ActivationSuspended == 0)
+            foreach (var root in scene.roots.ToArray()) ctx.Lifecycle.ActivateTree(root);
+        if (mode == LoadSceneMode.Additive && previousActive != null && previousActive.isLoaded) active = previousActive;
+        ctx.Time.sceneLoadTime = ctx.Time.timeAsDouble;
+        ctx.HierarchyVersion++;
+        Safe(() => sceneLoaded?.Invoke(scene, mode));
+        if (previousActive != active) Safe(() => activeSceneChanged?.Invoke(previousActive!, active!));
+        return scene;
+    }
+
+    /// <summary>Starts a background load; it is carried out at the start of a later frame.</summary>
+    public AsyncOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new AsyncOperation(name, mode) { requestFrame = ctx.Time.frameCount };
+        if (!IsRegistered(name))
+        {
+            Debug.LogError($"Scene '{name}' couldn't be loaded because it has not been registered.");
+            op.Complete();
+            return op;
+        }
+        pendingLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>Advances background loads: a load reaches 0.9 in the frame after its request and holds
+    /// there until allowSceneActivation; then the scene is built and the operation completes.</summary>
+    internal void AdvanceLoads()
+    {
+        for (int i = 0; i < pendingLoads.Count; i++)
+        {
+            var op = pendingLoads[i];
+            if (ctx.Time.frameCount <= op.requestFrame) continue;
+            op.progress = 0.9f;
+            if (!op.allowSceneActivation) continue;
+            pendingLoads.RemoveAt(i--);
+            Load(op.sceneName, op.mode);
+            op.Complete();
+        }
+    }
+
+    public void Unload(Scene scene)
+    {
+        if (!scene.isLoaded) return;
+        foreach (var root in scene.roots.ToArray()) ctx.Lifecycle.DestroyGameObject(root.gameObject);
+        scene.isLoaded = false;
+        loaded.Remove(scene);
+        if (active == scene) active = loaded.Find(s => s != persistent);
+        Safe(() => sceneUnloaded?.Invoke(scene));
+    }
+
+    internal void MoveToPersistent(GameObject root)
+    {
+        persistent ??= CreateLoaded("DontDestroyOnLoad", -1);
+        var from = root.rootScene;
+        if (from == persistent || from == null) return;
+        from.roots.Remove(root.transformField);
+        persistent.AddRoot(root.transformField);
+        ctx.HierarchyVersion++;
+    }
+
+    /// <summary>Depth-first over every loaded scene, parents before children, inactive objects included.</summary>
+    internal void Walk(Func<GameObject, WalkResult> visit)
+    {
+        foreach (var scene in loaded.ToArray())
+            foreach (var root in scene.roots.ToArray())
+                if (Walk(root, visit) == WalkResult.Stop) return;
+    }
+
+    static WalkResult Walk(Transform t, Func<GameObject, WalkResult> visit)
+    {
+        if (t.IsDestroyed) return WalkResult.Continue;
+        var r = visit(t.gameObject);
+        if (r != WalkResult.Continue) return r == WalkResult.Stop ? r : WalkResult.Continue;
+        for (int i = 0; i < t.children.Count; i++)
+            if (Walk(t.children[i], visit) == WalkResult.Stop) return WalkResult.Stop;
+        return WalkResult.Continue;
+    }
+
+    void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ctx.Log.LogException(e); }
+    }
+}
+
+public static class SceneManager
+{
+    static SceneRegistry S => EngineContext.Current.Scenes;
+
+    public static event Action<Scene, LoadSceneMode> sceneLoaded { add => S.sceneLoaded += value; remove => S.sceneLoaded -= value; }
+    public static event Action<Scene> sceneUnloaded { add => S.sceneUnloaded += value; remove => S.sceneUnloaded -= value; }
+    public static event Action<Scene, Scene> activeSceneChanged { add => S.activeSceneChanged += value; remove => S.activeSceneChanged -= value; }
+
+    /// <summary>Makes a scene loadable by name; its builder creates the scene's objects.</summary>
+    public static void Register(string name, Action<Scene> build) => S.Register(name, build);
+
+    public static Scene GetActiveScene() => S.ActiveScene;
+    public static bool SetActiveScene(Scene scene) => S.SetActiveScene(scene);
+    public static int sceneCount => S.loaded.Count;
+    public static Scene GetSceneAt(int index) => S.loaded[index];
+    public static Scene? GetSceneByName(string name) => S.loaded.Find(s => s.name == name);
+
+    /// <summary>Loads at once (the builder runs inside this call).</summary>
+    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.Load(name, mode);
+
+    public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadAsync(name, mode);
+
+    public static void UnloadScene(Scene scene) => S.Unload(scene);
+}
+
+/// <summary>A background scene load; yield it from a routine to wait for it.</summary>
+public class AsyncOperation : CustomYieldInstruction
+{
+    internal readonly string sceneName;
+    internal readonly LoadSceneMode mode;
+    internal int requestFrame;
+    Action<AsyncOperation>? completedHandlers;
+
+    protected AsyncOperation() : this("", LoadSceneMode.Single) { }
+
+    internal AsyncOperation(string sceneName, LoadSceneMode mode)
+    {
+        this.sceneName = sceneName;
+        this.mode = mode;
+    }
+
+    /// <summary>0 to 0.9 while loading; holds at 0.9 until activation is allowed; 1 when done.</summary>
+    public float progress { get; protected internal set; }
+    public bool isDone { get; private set; }
+    /// <summary>While false the loaded scene is not activated and progress stays at 0.9.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+    public int priority { get; set; }
+
+    /// <summary>Raised once when done; a handler added afterwards is called at once.</summary>
+    public event Action<AsyncOperation> completed
+    {
+        add { if (isDone) value(this); else completedHandlers += value; }
+        remove => completedHandlers -= value;
+    }
+
+    public override bool keepWaiting => !isDone;
+
+    protected internal void Complete()
+    {
+        if (isDone) return;
+        progress = 1f;
+        isDone = true;
+        var handlers = completedHandlers;
+        completedHandlers = null;
+        if (handlers == null) return;
+        foreach (Action<AsyncOperation> h in handlers.GetInvocationList())
+        {
+            try { h(this); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+}
