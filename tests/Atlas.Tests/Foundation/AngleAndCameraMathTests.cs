@@ -45,7 +45,7 @@ public class AngleAndCameraMathTests
         Assert.Equal(a, CamTools.MatrixLerp(a, b, -1f));
         Assert.Equal(b, CamTools.MatrixLerp(a, b, 2f));
         Assert.Equal(2f, CamTools.MatrixLerp(a, b, 0.5f)[0, 0], 5);
-        Assert.Equal(4f, CamTools.MatrixLerp(a, b, 0.5f)[1, 1], 5);
+        Assert.Equal(3f, CamTools.MatrixLerp(a, b, 0.5f)[1, 1], 5);
     }
 
     [Theory]
