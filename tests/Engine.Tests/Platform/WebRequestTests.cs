@@ -29,6 +29,7 @@ public class WebRequestTests : IDisposable
         "/big" => new TestHttpReply(200, new byte[5000]),
         "/big-chunked" => new TestHttpReply(200, new byte[5000], Chunked: true),
         "/form" => TestHttpReply.Text(200, "ok"),
+        "/image.png" => new TestHttpReply(200, new Texture2D(3, 2).EncodeToPNG(), "image/png"),
         _ => TestHttpReply.Text(500, "unexpected"),
     };
 
@@ -89,6 +90,21 @@ public class WebRequestTests : IDisposable
 
         t.Context.Service<WebRequestSettings>().maxTextBytes = 5000;
         Assert.Equal(WebRequestResult.Success, Complete(WebRequest.Get(server.Url(path))).result);
+    }
+
+    [Fact]
+    public void An_image_request_decodes_the_reply_and_fails_when_it_is_no_image()
+    {
+        var image = Complete(WebRequest.GetTexture(server.Url("/image.png")));
+        Assert.Equal(WebRequestResult.Success, image.result);
+        Assert.Equal((3, 2), (image.downloadedTexture!.width, image.downloadedTexture.height));
+
+        var notImage = Complete(WebRequest.GetTexture(server.Url("/hello")));
+        Assert.Equal(WebRequestResult.DataProcessingError, notImage.result);
+        Assert.Null(notImage.downloadedTexture);
+
+        t.Context.Service<WebRequestSettings>().maxImageBytes = 10;
+        Assert.Equal(WebRequestResult.DataProcessingError, Complete(WebRequest.GetTexture(server.Url("/image.png"))).result);
     }
 
     [Fact]
