@@ -206,6 +206,6 @@ public class Camera : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Join(RenderRegistry.Of(this).cameras, this);
-    protected internal override void OnDisable() => RenderRegistry.Of(this).cameras.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Join(RenderRegistry.Of(this).cameras, this);
+    protected override void OnDisable() => RenderRegistry.Of(this).cameras.Remove(this);
 }

@@ -23,6 +23,6 @@ public class Light : Behaviour
         => EngineContext.Current.Service<RenderRegistry>().lights
             .Where(l => l.type == type && (l.cullingMask & (1 << layer)) != 0).ToArray();
 
-    protected internal override void OnEnable() => RenderRegistry.Join(RenderRegistry.Of(this).lights, this);
-    protected internal override void OnDisable() => RenderRegistry.Of(this).lights.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Join(RenderRegistry.Of(this).lights, this);
+    protected override void OnDisable() => RenderRegistry.Of(this).lights.Remove(this);
 }

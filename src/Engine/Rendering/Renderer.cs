@@ -136,9 +136,9 @@ public abstract class Renderer : Behaviour
         gameObject.SendMessage(value ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Join(RenderRegistry.Of(this).renderers, this);
+    protected override void OnEnable() => RenderRegistry.Join(RenderRegistry.Of(this).renderers, this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         RenderRegistry.Of(this).renderers.Remove(this);
         SetVisible(false);

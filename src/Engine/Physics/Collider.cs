@@ -1,0 +1,44 @@
+// Shapes that ray casts can hit. Each shape follows its object's position, rotation and scale; a ray that
+// starts inside a shape does not hit it. Enabled colliders of active objects are listed per engine, so a
+// ray cast never walks the scene.
+namespace Jingluo.Engine;
+
+public abstract class Collider : Behaviour
+{
+    public bool isTrigger;
+
+    /// <summary>World-space box around the shape.</summary>
+    public abstract Bounds bounds { get; }
+
+    /// <summary>This collider alone: the nearest hit within maxDistance, ignoring layers and triggers.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
+    {
+        hitInfo = default;
+        if (!(maxDistance >= 0f) || ray.direction.sqrMagnitude < 0.5f) return false;
+        if (!Intersect(ray, maxDistance, out hitInfo)) return false;
+        hitInfo.colliderField = this;
+        return true;
+    }
+
+    /// <summary>Shape test: the nearest entry with 0 ≤ distance ≤ maxDistance; the ray is unit length.</summary>
+    internal abstract bool Intersect(Ray ray, float maxDistance, out RaycastHit hit);
+
+    protected override void OnEnable() => ColliderRegistry.Of(this).Add(this);
+    protected override void OnDisable() => ColliderRegistry.Of(this).Remove(this);
+
+    /// <summary>Largest absolute axis of the lossy scale: the usual stand-in for non-uniform scale on round shapes.</summary>
+    internal static float MaxAxis(Vector3 s) => MathF.Max(MathF.Abs(s.x), MathF.Max(MathF.Abs(s.y), MathF.Abs(s.z)));
+}
+
+/// <summary>The engine's live colliders.</summary>
+public sealed class ColliderRegistry
+{
+    readonly List<Collider> colliders = new();
+
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    internal static ColliderRegistry Of(Component c) => c.gameObject.context.Service<ColliderRegistry>();
+
+    internal void Add(Collider c) { if (!colliders.Contains(c)) colliders.Add(c); }
+    internal void Remove(Collider c) => colliders.Remove(c);
+}

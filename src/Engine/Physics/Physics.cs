@@ -1,0 +1,107 @@
+// Ray casts against the engine's colliders. Rules: the nearest hit within the length counts; only layers in
+// the mask; disabled colliders and inactive objects are never hit; a ray that starts inside a shape does not
+// hit that shape; triggers are hit only when queriesHitTriggers (or the call) says so.
+namespace Jingluo.Engine;
+
+public sealed class PhysicsSettings
+{
+    public bool queriesHitTriggers = true;
+}
+
+public static class Physics
+{
+    public const int IgnoreRaycastLayer = 1 << 2;
+    public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
+    public const int AllLayers = ~0;
+
+    public static bool queriesHitTriggers
+    {
+        get => EngineContext.Current.Service<PhysicsSettings>().queriesHitTriggers;
+        set => EngineContext.Current.Service<PhysicsSettings>().queriesHitTriggers = value;
+    }
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = Mathf.Infinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Nearest(ray, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+
+    public static bool Raycast(Ray ray, float maxDistance = Mathf.Infinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Nearest(ray, maxDistance, layerMask, queryTriggerInteraction, out _);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = Mathf.Infinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        return direction.sqrMagnitude > 0f && Nearest(new Ray(origin, direction), maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = Mathf.Infinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>Every collider the ray hits within the length (each once, at its nearest hit), nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = Mathf.Infinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var hits = new List<RaycastHit>();
+        ForEachCandidate(ray, maxDistance, layerMask, queryTriggerInteraction, c =>
+        {
+            if (c.Raycast(ray, out var h, maxDistance)) hits.Add(h);
+            return maxDistance;
+        });
+        hits.Sort((a, b) => a.distance.CompareTo(b.distance));
+        return hits.ToArray();
+    }
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = Mathf.Infinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => direction.sqrMagnitude > 0f ? RaycastAll(new Ray(origin, direction), maxDistance, layerMask, queryTriggerInteraction) : Array.Empty<RaycastHit>();
+
+    /// <summary>Like RaycastAll into a caller's array: the number stored (at most its length), nearest first.</summary>
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = Mathf.Infinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var all = RaycastAll(ray, maxDistance, layerMask, queryTriggerInteraction);
+        int n = System.Math.Min(all.Length, results.Length);
+        Array.Copy(all, results, n);
+        return n;
+    }
+
+    static bool Nearest(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction q, out RaycastHit hitInfo)
+    {
+        RaycastHit best = default;
+        bool found = false;
+        float limit = maxDistance;
+        ForEachCandidate(ray, maxDistance, layerMask, q, c =>
+        {
+            if (c.Raycast(ray, out var h, limit) && h.distance <= limit)
+            {
+                best = h;
+                limit = h.distance;
+                found = true;
+            }
+            return limit;
+        });
+        hitInfo = best;
+        return found;
+    }
+
+    /// <summary>Colliders passing the filters whose bounds the ray reaches within the current limit.</summary>
+    static void ForEachCandidate(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction q, Func<Collider, float> test)
+    {
+        if (!(maxDistance >= 0f) || ray.direction.sqrMagnitude < 0.5f || float.IsNaN(ray.origin.x + ray.origin.y + ray.origin.z)) return;
+        var registry = EngineContext.Current.Service<ColliderRegistry>();
+        bool triggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        float limit = maxDistance;
+        var list = registry.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Collider c = list[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (c.isTrigger && !triggers) continue;
+            if (!c.bounds.IntersectRay(ray, out float entry) || entry > limit) continue;
+            limit = test(c);
+        }
+    }
+}

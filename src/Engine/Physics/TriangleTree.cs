@@ -1,0 +1,227 @@
+// Bounding-volume tree over a mesh's triangles, in the mesh's own space, for ray casts against meshes
+// of a hundred thousand triangles. Built once per mesh version and shared by every collider of that mesh.
+using System.Runtime.CompilerServices;
+
+namespace Jingluo.Engine;
+
+internal sealed class TriangleTree
+{
+    const int LeafSize = 4;
+
+    // Node i: box, then either children (left = i + 1, right = Second[i]) or a run of triangles.
+    float[] boxes = Array.Empty<float>(); // 6 per node: min xyz, max xyz
+    int[] second = Array.Empty<int>();
+    int[] first = Array.Empty<int>();
+    int[] count = Array.Empty<int>();     // > 0 for leaves
+    int nodeCount;
+
+    // Triangles in tree order, corners unpacked for speed.
+    readonly float[] corners; // 9 per triangle
+    readonly int[] triangleIds;
+
+    public int TriangleCount => triangleIds.Length;
+
+    static readonly ConditionalWeakTable<Mesh, TriangleTree> cache = new();
+
+    readonly int meshVersion;
+
+    /// <summary>The tree of the mesh's current contents, built on first use after each edit.</summary>
+    public static TriangleTree For(Mesh mesh)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(mesh, out var tree) && tree.meshVersion == mesh.version) return tree;
+            tree = new TriangleTree(mesh.VertexSpan, mesh.TriangleSpan, mesh.version);
+            cache.AddOrUpdate(mesh, tree);
+            return tree;
+        }
+    }
+
+    TriangleTree(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t, int version)
+    {
+        meshVersion = version;
+        int n = t.Length / 3;
+        var ids = new int[n];
+        var centroids = new Vector3[n];
+        var lo = new Vector3[n];
+        var hi = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 a = v[t[3 * i]], b = v[t[3 * i + 1]], c = v[t[3 * i + 2]];
+            ids[i] = i;
+            lo[i] = Vector3.Min(a, Vector3.Min(b, c));
+            hi[i] = Vector3.Max(a, Vector3.Max(b, c));
+            centroids[i] = (a + b + c) / 3f;
+        }
+        int maxNodes = System.Math.Max(1, 2 * (n / LeafSize + 1));
+        boxes = new float[maxNodes * 6];
+        second = new int[maxNodes];
+        first = new int[maxNodes];
+        count = new int[maxNodes];
+        if (n > 0) Build(ids, 0, n, lo, hi, centroids);
+        else nodeCount = 0;
+
+        triangleIds = ids;
+        corners = new float[n * 9];
+        for (int i = 0; i < n; i++)
+        {
+            int tri = ids[i];
+            for (int k = 0; k < 3; k++)
+            {
+                Vector3 p = v[t[3 * tri + k]];
+                corners[9 * i + 3 * k] = p.x;
+                corners[9 * i + 3 * k + 1] = p.y;
+                corners[9 * i + 3 * k + 2] = p.z;
+            }
+        }
+    }
+
+    int NewNode()
+    {
+        int i = nodeCount++;
+        if (i >= second.Length)
+        {
+            int size = second.Length * 2;
+            Array.Resize(ref boxes, size * 6);
+            Array.Resize(ref second, size);
+            Array.Resize(ref first, size);
+            Array.Resize(ref count, size);
+        }
+        return i;
+    }
+
+    // Splits at the middle of the longest axis of the centroids, or at the median when that leaves one side
+    // empty. The left child always directly follows its parent.
+    int Build(int[] ids, int start, int end, Vector3[] lo, Vector3[] hi, Vector3[] centroids)
+    {
+        int node = NewNode();
+        Vector3 bmin = lo[ids[start]], bmax = hi[ids[start]], cmin = centroids[ids[start]], cmax = cmin;
+        for (int i = start + 1; i < end; i++)
+        {
+            int id = ids[i];
+            bmin = Vector3.Min(bmin, lo[id]); bmax = Vector3.Max(bmax, hi[id]);
+            cmin = Vector3.Min(cmin, centroids[id]); cmax = Vector3.Max(cmax, centroids[id]);
+        }
+        int b = node * 6;
+        boxes[b] = bmin.x; boxes[b + 1] = bmin.y; boxes[b + 2] = bmin.z;
+        boxes[b + 3] = bmax.x; boxes[b + 4] = bmax.y; boxes[b + 5] = bmax.z;
+
+        int n = end - start;
+        Vector3 extent = cmax - cmin;
+        if (n <= LeafSize || extent.sqrMagnitude <= 0f)
+        {
+            first[node] = start;
+            count[node] = n;
+            return node;
+        }
+        int axis = extent.x >= extent.y && extent.x >= extent.z ? 0 : extent.y >= extent.z ? 1 : 2;
+        float split = (cmin[axis] + cmax[axis]) * 0.5f;
+        int mid = start;
+        for (int i = start; i < end; i++)
+        {
+            if (centroids[ids[i]][axis] < split) { (ids[i], ids[mid]) = (ids[mid], ids[i]); mid++; }
+        }
+        if (mid == start || mid == end)
+        {
+            mid = start + n / 2;
+            Array.Sort(ids, start, n, Comparer<int>.Create((p, q) => centroids[p][axis].CompareTo(centroids[q][axis])));
+        }
+        count[node] = 0;
+        Build(ids, start, mid, lo, hi, centroids);
+        second[node] = Build(ids, mid, end, lo, hi, centroids);
+        return node;
+    }
+
+    /// <summary>
+    /// Nearest front-facing triangle along o + t·d with 0 ≤ t ≤ maxT (d need not be unit length: t is in its
+    /// units). Back faces (facing along d) are not hit. Returns the triangle's index in the mesh, or −1.
+    /// </summary>
+    public int Raycast(Vector3 o, Vector3 d, float maxT, out float tHit, out float u, out float v)
+    {
+        tHit = maxT;
+        u = v = 0f;
+        if (nodeCount == 0) return -1;
+        int hitTri = -1;
+        float ix = 1f / d.x, iy = 1f / d.y, iz = 1f / d.z;
+        Span<int> stack = stackalloc int[64];
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            int node = stack[--sp];
+            if (!HitBox(node, o, ix, iy, iz, tHit, out _)) continue;
+            int c = count[node];
+            if (c > 0)
+            {
+                int startTri = first[node];
+                for (int i = startTri; i < startTri + c; i++)
+                {
+                    if (HitTriangle(i, o, d, tHit, out float t, out float bu, out float bv))
+                    {
+                        tHit = t; u = bu; v = bv;
+                        hitTri = triangleIds[i];
+                    }
+                }
+                continue;
+            }
+            int left = node + 1, right = second[node];
+            bool hl = HitBox(left, o, ix, iy, iz, tHit, out float tl);
+            bool hr = HitBox(right, o, ix, iy, iz, tHit, out float tr);
+            if (sp + 2 > stack.Length) { var bigger = new int[stack.Length * 2]; stack.CopyTo(bigger); stack = bigger; }
+            // Push the farther child first so the nearer one is searched first and shrinks tHit sooner.
+            if (hl && hr)
+            {
+                if (tl <= tr) { stack[sp++] = right; stack[sp++] = left; }
+                else { stack[sp++] = left; stack[sp++] = right; }
+            }
+            else if (hl) stack[sp++] = left;
+            else if (hr) stack[sp++] = right;
+        }
+        return hitTri;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool HitBox(int node, Vector3 o, float ix, float iy, float iz, float maxT, out float tEnter)
+    {
+        int b = node * 6;
+        float t1 = (boxes[b] - o.x) * ix, t2 = (boxes[b + 3] - o.x) * ix;
+        float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
+        t1 = (boxes[b + 1] - o.y) * iy; t2 = (boxes[b + 4] - o.y) * iy;
+        tmin = MaxNum(tmin, MathF.Min(t1, t2)); tmax = MinNum(tmax, MathF.Max(t1, t2));
+        t1 = (boxes[b + 2] - o.z) * iz; t2 = (boxes[b + 5] - o.z) * iz;
+        tmin = MaxNum(tmin, MathF.Min(t1, t2)); tmax = MinNum(tmax, MathF.Max(t1, t2));
+        tEnter = tmin;
+        return tmax >= MathF.Max(tmin, 0f) && tmin <= maxT;
+    }
+
+    // NaN (0 · ∞ for a ray in a box face's plane) must not decide the test: keep the other operand.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float MaxNum(float a, float b) => b > a || float.IsNaN(a) ? b : a;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float MinNum(float a, float b) => b < a || float.IsNaN(a) ? b : a;
+
+    // One-sided Möller–Trumbore: front faces wind clockwise, so their normal (b − a) × (c − a) faces the ray.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool HitTriangle(int i, Vector3 o, Vector3 d, float maxT, out float t, out float u, out float v)
+    {
+        int k = 9 * i;
+        float ax = corners[k], ay = corners[k + 1], az = corners[k + 2];
+        float e1x = corners[k + 3] - ax, e1y = corners[k + 4] - ay, e1z = corners[k + 5] - az;
+        float e2x = corners[k + 6] - ax, e2y = corners[k + 7] - ay, e2z = corners[k + 8] - az;
+        // p = d × e2, det = e1 · p
+        float px = d.y * e2z - d.z * e2y, py = d.z * e2x - d.x * e2z, pz = d.x * e2y - d.y * e2x;
+        float det = e1x * px + e1y * py + e1z * pz;
+        t = u = v = 0f;
+        // det = −d · (e1 × e2): positive when the face normal points against the ray (a front face).
+        if (!(det > 1e-12f)) return false;
+        float inv = 1f / det;
+        float sx = o.x - ax, sy = o.y - ay, sz = o.z - az;
+        u = (sx * px + sy * py + sz * pz) * inv;
+        if (u < 0f || u > 1f) return false;
+        float qx = sy * e1z - sz * e1y, qy = sz * e1x - sx * e1z, qz = sx * e1y - sy * e1x;
+        v = (d.x * qx + d.y * qy + d.z * qz) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        t = (e2x * qx + e2y * qy + e2z * qz) * inv;
+        return t >= 0f && t <= maxT;
+    }
+}
