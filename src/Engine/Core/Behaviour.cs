@@ -29,20 +29,32 @@ public abstract class Behaviour : Component
     // ---- lifecycle (called by the engine; an exception is logged and the frame goes on) ----------
 
     /// <summary>Once, when the object is first active (even when this behaviour is disabled).</summary>
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
     /// <summary>Once, before the first Update; at scene load after every Awake of the scene.</summary>
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
     /// <summary>When the behaviour or its object is destroyed, if it had woken.</summary>
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationQuit() { }
     /// <summary>The object's parent changed (or an ancestor's).</summary>
-    protected internal virtual void OnTransformParentChanged() { }
+    protected virtual void OnTransformParentChanged() { }
     /// <summary>A child of the object was added, removed or moved in the sibling order.</summary>
-    protected internal virtual void OnTransformChildrenChanged() { }
+    protected virtual void OnTransformChildrenChanged() { }
+
+    // The engine calls the lifecycle through these, so overrides are plain "protected override" in every assembly.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnTransformParentChanged() => OnTransformParentChanged();
+    internal void CallOnTransformChildrenChanged() => OnTransformChildrenChanged();
 
     // ---- coroutines ----------------------------------------------------------------------------
 

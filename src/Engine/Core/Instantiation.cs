@@ -9,6 +9,9 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
+// The field and type flags below are the serialisation markers this engine honours, not formatter use.
+#pragma warning disable SYSLIB0050
+
 namespace Jingluo.Engine;
 
 /// <summary>Marks a non-public field to be copied by Instantiate like a public one.</summary>

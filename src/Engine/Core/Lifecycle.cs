@@ -37,8 +37,8 @@ internal sealed class Lifecycle
     {
         var flags = LifecycleMethods.None;
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        if (t.GetMethod(nameof(Behaviour.Update), all, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) flags |= LifecycleMethods.Update;
-        if (t.GetMethod(nameof(Behaviour.LateUpdate), all, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) flags |= LifecycleMethods.LateUpdate;
+        if (t.GetMethod("Update", all, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) flags |= LifecycleMethods.Update;
+        if (t.GetMethod("LateUpdate", all, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) flags |= LifecycleMethods.LateUpdate;
         return flags;
     });
 
@@ -92,12 +92,12 @@ internal sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            if (c is Behaviour wake) Guard(wake, static x => x.Awake());
+            if (c is Behaviour wake) Guard(wake, static x => x.CallAwake());
         }
         if (c is Behaviour b && b.enabled && !b.live && !b.IsDestroyed && b.owner!.activeInHierarchyField)
         {
             b.live = true;
-            Guard(b, static x => x.OnEnable());
+            Guard(b, static x => x.CallOnEnable());
             if (!b.started && !b.startQueued)
             {
                 b.startQueued = true;
@@ -111,7 +111,7 @@ internal sealed class Lifecycle
         if (c is not Behaviour b || !b.live) return;
         b.live = false;
         ctx.Coroutines.StopAll(b);
-        Guard(b, static x => x.OnDisable());
+        Guard(b, static x => x.CallOnDisable());
     }
 
     /// <summary>Wakes and enables everything active under the roots, in scene order (after a suspended build).</summary>
@@ -155,7 +155,7 @@ internal sealed class Lifecycle
             if (c is Behaviour b)
             {
                 ctx.Coroutines.StopAll(b);
-                if (b.awoken) Guard(b, static x => x.OnDestroy());
+                if (b.awoken) Guard(b, static x => x.CallOnDestroy());
             }
             else if (c is not Transform) SafeRelease(c);
         }
@@ -176,7 +176,7 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             ctx.Coroutines.StopAll(b);
-            if (b.awoken) Guard(b, static x => x.OnDestroy());
+            if (b.awoken) Guard(b, static x => x.CallOnDestroy());
         }
         else SafeRelease(c);
         c.owner?.components.Remove(c);
@@ -199,7 +199,7 @@ internal sealed class Lifecycle
             b.startQueued = false;
             if (b.started || !b.isActiveAndEnabled) continue;
             b.started = true;
-            Guard(b, static x => x.Start());
+            Guard(b, static x => x.CallStart());
         }
         pendingStart.Clear();
     }
@@ -211,7 +211,7 @@ internal sealed class Lifecycle
         {
             var b = updates[i];
             if (!b.started || !b.isActiveAndEnabled) continue;
-            try { b.Update(); }
+            try { b.CallUpdate(); }
             catch (Exception e) { ctx.Log.LogException(e); }
         }
     }
@@ -223,7 +223,7 @@ internal sealed class Lifecycle
         {
             var b = lateUpdates[i];
             if (!b.started || !b.isActiveAndEnabled) continue;
-            try { b.LateUpdate(); }
+            try { b.CallLateUpdate(); }
             catch (Exception e) { ctx.Log.LogException(e); }
         }
     }
@@ -261,7 +261,7 @@ internal sealed class Lifecycle
             go.CollectComponents(all);
             return WalkResult.Continue;
         });
-        foreach (var b in all) Guard(b, static x => x.OnApplicationQuit());
+        foreach (var b in all) Guard(b, static x => x.CallOnApplicationQuit());
     }
 
     internal void Guard(Behaviour b, Action<Behaviour> call)

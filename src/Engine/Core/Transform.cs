@@ -172,14 +172,14 @@ public partial class Transform : Component, IEnumerable<Transform>
     static void NotifyParentChanged(Transform t)
     {
         t.Safe(static x => x.OnParentChanged());
-        t.NotifyBehaviours(static b => b.OnTransformParentChanged());
+        t.NotifyBehaviours(static b => b.CallOnTransformParentChanged());
         for (int i = 0; i < t.children.Count; i++) NotifyParentChanged(t.children[i]);
     }
 
     void NotifyChildrenChanged()
     {
         Safe(static x => x.OnChildrenChanged());
-        NotifyBehaviours(static b => b.OnTransformChildrenChanged());
+        NotifyBehaviours(static b => b.CallOnTransformChildrenChanged());
     }
 
     void NotifyBehaviours(Action<Behaviour> call)
