@@ -1,0 +1,176 @@
+// GPU copies of engine meshes and textures, re-uploaded when the engine object's version changes and
+// released when it is destroyed. raylib indexes meshes with 16 bits, so large meshes are cut into chunks
+// of at most 65,535 vertices.
+using Raylib_cs;
+using SN = System.Numerics;
+
+namespace Jingluo.Engine.RaylibBackend;
+
+internal sealed unsafe class GpuCache : IDisposable
+{
+    const int MaxChunkVertices = 65535;
+
+    sealed class MeshEntry { public int version = -1; public List<Raylib_cs.Mesh> chunks = new(); }
+    sealed class TextureEntry { public int version = -1; public int limit = -1; public Raylib_cs.Texture2D texture; }
+
+    readonly Dictionary<Jingluo.Engine.Mesh, MeshEntry> meshes = new();
+    readonly Dictionary<Jingluo.Engine.Texture2D, TextureEntry> textures = new();
+    Raylib_cs.Texture2D white;
+    int sweepCountdown;
+
+    public Raylib_cs.Texture2D White
+    {
+        get
+        {
+            if (white.Id == 0)
+            {
+                Image img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
+                white = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+            }
+            return white;
+        }
+    }
+
+    public IReadOnlyList<Raylib_cs.Mesh> MeshChunks(Jingluo.Engine.Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var entry)) meshes[mesh] = entry = new MeshEntry();
+        if (entry.version != mesh.version)
+        {
+            foreach (var c in entry.chunks) Raylib.UnloadMesh(c);
+            entry.chunks.Clear();
+            Upload(mesh, entry.chunks);
+            entry.version = mesh.version;
+        }
+        return entry.chunks;
+    }
+
+    /// <summary>The texture's GPU copy at the quality's mipmap limit (0 full, 1 half, 2 quarter).</summary>
+    public Raylib_cs.Texture2D Texture(Jingluo.Engine.Texture? texture, int mipmapLimit)
+    {
+        if (texture is not Jingluo.Engine.Texture2D t || t.IsDestroyed || t.width <= 0 || t.height <= 0) return White;
+        if (!textures.TryGetValue(t, out var entry)) textures[t] = entry = new TextureEntry();
+        if (entry.version != t.version || entry.limit != mipmapLimit)
+        {
+            if (entry.texture.Id != 0) Raylib.UnloadTexture(entry.texture);
+            entry.texture = UploadTexture(t, mipmapLimit);
+            entry.version = t.version;
+            entry.limit = mipmapLimit;
+        }
+        return entry.texture;
+    }
+
+    /// <summary>Once in a while drops GPU copies of destroyed engine objects.</summary>
+    public void Sweep()
+    {
+        if (--sweepCountdown > 0) return;
+        sweepCountdown = 120;
+        foreach (var m in meshes.Keys.Where(m => m.IsDestroyed).ToArray())
+        {
+            foreach (var c in meshes[m].chunks) Raylib.UnloadMesh(c);
+            meshes.Remove(m);
+        }
+        foreach (var t in textures.Keys.Where(t => t.IsDestroyed).ToArray())
+        {
+            if (textures[t].texture.Id != 0) Raylib.UnloadTexture(textures[t].texture);
+            textures.Remove(t);
+        }
+    }
+
+    static Raylib_cs.Texture2D UploadTexture(Jingluo.Engine.Texture2D t, int limit)
+    {
+        int w = t.width, h = t.height;
+        Color32[] px = t.GetPixels32();
+        int step = 1 << Math.Clamp(limit, 0, 2);
+        int dw = Math.Max(1, w / step), dh = Math.Max(1, h / step);
+        var bytes = new byte[dw * dh * 4];
+        // Engine pixels are bottom row first, as OpenGL expects its texture rows, so rows copy straight.
+        for (int y = 0; y < dh; y++)
+            for (int x = 0; x < dw; x++)
+            {
+                Color32 c = px[Math.Min(h - 1, y * step) * w + Math.Min(w - 1, x * step)];
+                int o = (y * dw + x) * 4;
+                bytes[o] = c.r; bytes[o + 1] = c.g; bytes[o + 2] = c.b; bytes[o + 3] = c.a;
+            }
+        var tex = new Raylib_cs.Texture2D();
+        fixed (byte* p = bytes)
+            tex.Id = Rlgl.LoadTexture(p, dw, dh, PixelFormat.UncompressedR8G8B8A8, 1);
+        tex.Width = dw; tex.Height = dh; tex.Mipmaps = 1; tex.Format = PixelFormat.UncompressedR8G8B8A8;
+        Raylib.SetTextureFilter(tex, t.filterMode == Jingluo.Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        return tex;
+    }
+
+    static void Upload(Jingluo.Engine.Mesh mesh, List<Raylib_cs.Mesh> into)
+    {
+        ReadOnlySpan<Vector3> v = mesh.VertexSpan;
+        ReadOnlySpan<Vector3> n = mesh.NormalSpan;
+        ReadOnlySpan<Vector2> uv = mesh.UvSpan;
+        int[] tris = mesh.triangles;
+        if (v.Length == 0 || tris.Length < 3) return;
+
+        var map = new Dictionary<int, int>();
+        var chunkIndices = new List<ushort>();
+        var chunkVerts = new List<int>();
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            if (chunkVerts.Count + 3 > MaxChunkVertices)
+            {
+                into.Add(MakeChunk(v, n, uv, chunkVerts, chunkIndices));
+                map.Clear(); chunkVerts.Clear(); chunkIndices.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int src = tris[t + k];
+                if (!map.TryGetValue(src, out int dst))
+                {
+                    dst = chunkVerts.Count;
+                    map[src] = dst;
+                    chunkVerts.Add(src);
+                }
+                chunkIndices.Add((ushort)dst);
+            }
+        }
+        if (chunkIndices.Count > 0) into.Add(MakeChunk(v, n, uv, chunkVerts, chunkIndices));
+    }
+
+    static Raylib_cs.Mesh MakeChunk(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector2> uv, List<int> verts, List<ushort> indices)
+    {
+        var m = new Raylib_cs.Mesh(verts.Count, indices.Count / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        Span<float> pv = m.VerticesAs<float>();
+        Span<float> pn = m.NormalsAs<float>();
+        Span<float> pt = m.TexCoordsAs<float>();
+        bool hasN = n.Length == v.Length, hasUv = uv.Length == v.Length;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            int s = verts[i];
+            pv[i * 3] = v[s].x; pv[i * 3 + 1] = v[s].y; pv[i * 3 + 2] = v[s].z;
+            Vector3 nn = hasN ? n[s] : Vector3.up;
+            pn[i * 3] = nn.x; pn[i * 3 + 1] = nn.y; pn[i * 3 + 2] = nn.z;
+            Vector2 tt = hasUv ? uv[s] : Vector2.zero;
+            pt[i * 2] = tt.x; pt[i * 2 + 1] = tt.y;
+        }
+        Span<ushort> pi = m.IndicesAs<ushort>();
+        for (int i = 0; i < indices.Count; i++) pi[i] = indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public static SN.Matrix4x4 ToRaylib(Matrix4x4 m) => new(
+        m.m00, m.m01, m.m02, m.m03,
+        m.m10, m.m11, m.m12, m.m13,
+        m.m20, m.m21, m.m22, m.m23,
+        m.m30, m.m31, m.m32, m.m33);
+
+    public void Dispose()
+    {
+        foreach (var e in meshes.Values) foreach (var c in e.chunks) Raylib.UnloadMesh(c);
+        foreach (var e in textures.Values) if (e.texture.Id != 0) Raylib.UnloadTexture(e.texture);
+        if (white.Id != 0) Raylib.UnloadTexture(white);
+        meshes.Clear(); textures.Clear();
+    }
+}

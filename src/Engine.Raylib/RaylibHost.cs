@@ -1,0 +1,249 @@
+// The windowed host: opens the "Jingluo" window, feeds raylib's input into the engine's input state once
+// a frame, steps the engine (which draws through this backend), and presents. Escape is not raylib's exit
+// key here: it is the app's back key. The window's close button asks the engine to quit cleanly.
+using Raylib_cs;
+
+namespace Jingluo.Engine.RaylibBackend;
+
+public sealed class RaylibHostOptions
+{
+    public int Width = 1440;
+    public int Height = 900;
+    public string Title = "Jingluo";
+    /// <summary>Draw as fast as possible (benchmarks) instead of at the display's refresh.</summary>
+    public bool Uncapped;
+    /// <summary>Stop after this many frames (smoke tests, benchmarks); 0 = run until quit.</summary>
+    public int MaxFrames;
+    /// <summary>Called once on the first presented frame (start-up timing).</summary>
+    public Action? OnFirstFrame;
+    /// <summary>Called after each presented frame with the frame number (scripted sessions).</summary>
+    public Action<int>? AfterFrame;
+    public bool Hidden;
+}
+
+public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, IDisposable
+{
+    readonly EngineContext ctx;
+    readonly EngineLoop loop;
+    readonly RaylibHostOptions options;
+    GpuCache? gpu;
+    SceneRenderer? scene;
+    readonly bool[] mouseDown = new bool[3];
+    readonly HashSet<KeyCode> keysDown = new();
+    bool windowOpen;
+
+    /// <summary>Extra drawing after the cameras (the interface), set by the interface drawer.</summary>
+    public Action<EngineContext>? DrawOverlay;
+
+    public RaylibHost(EngineContext context, RaylibHostOptions? options = null)
+    {
+        ctx = context;
+        loop = new EngineLoop(context);
+        this.options = options ?? new RaylibHostOptions();
+    }
+
+    public EngineContext Context => ctx;
+
+    /// <summary>Opens the window. Split from Run so the app can build its scene with a live GL context (fonts, metrics).</summary>
+    public void Open()
+    {
+        if (windowOpen) return;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(360, 480);
+        if (options.Uncapped) Raylib.SetTargetFPS(0);
+        windowOpen = true;
+        gpu = new GpuCache();
+        scene = new SceneRenderer(gpu);
+        ctx.Renderer = this;
+        ctx.Service<FrameReadback>().Reader = this;
+        UpdateScreenFacts();
+    }
+
+    /// <summary>Runs until the engine quits (or MaxFrames); returns the exit code the app asked for.</summary>
+    public int Run()
+    {
+        Open();
+        int frame = 0;
+        double last = Raylib.GetTime();
+        var previous = EngineContext.CurrentOrNull;
+        EngineContext.Current = ctx;
+        try
+        {
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) ctx.RequestQuit(0);
+                double now = Raylib.GetTime();
+                double dt = Math.Clamp(now - last, 0.0, 0.25);
+                last = now;
+                UpdateScreenFacts();
+                PollInput();
+                Raylib.BeginDrawing();
+                bool running = loop.Step(dt, now);
+                Raylib.EndDrawing();
+                frame++;
+                if (frame == 1) options.OnFirstFrame?.Invoke();
+                options.AfterFrame?.Invoke(frame);
+                if (!running) break;
+                if (options.MaxFrames > 0 && frame >= options.MaxFrames) { ctx.RequestQuit(0); loop.Step(0, now); break; }
+            }
+        }
+        finally
+        {
+            EngineContext.Current = previous!;
+        }
+        return ctx.ExitCode;
+    }
+
+    void UpdateScreenFacts()
+    {
+        var s = ctx.Service<ScreenState>();
+        s.width = Math.Max(1, Raylib.GetRenderWidth());
+        s.height = Math.Max(1, Raylib.GetRenderHeight());
+        int monitor = Raylib.GetCurrentMonitor();
+        int mmW = Raylib.GetMonitorPhysicalWidth(monitor);
+        int pxW = Raylib.GetMonitorWidth(monitor);
+        var scale = Raylib.GetWindowScaleDPI();
+        s.dpi = mmW > 0 && pxW > 0 ? pxW * Math.Max(1f, scale.X) / (mmW / 25.4f) : 0f;
+        s.refreshRate = Math.Max(1, Raylib.GetMonitorRefreshRate(monitor));
+        s.fullScreen = Raylib.IsWindowFullscreen();
+        s.currentResolutionOverride = new Resolution((int)(pxW * Math.Max(1f, scale.X)), (int)(Raylib.GetMonitorHeight(monitor) * Math.Max(1f, scale.Y)), s.refreshRate);
+    }
+
+    void PollInput()
+    {
+        var input = ctx.Service<InputState>();
+        var s = ctx.Service<ScreenState>();
+        float sx = Raylib.GetScreenWidth() > 0 ? (float)s.width / Raylib.GetScreenWidth() : 1f;
+        float sy = Raylib.GetScreenHeight() > 0 ? (float)s.height / Raylib.GetScreenHeight() : 1f;
+        var mp = Raylib.GetMousePosition();
+        input.MoveMouse(mp.X * sx, s.height - mp.Y * sy);
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown((MouseButton)b);
+            if (down && !mouseDown[b]) input.PressMouse(b);
+            else if (!down && mouseDown[b]) input.ReleaseMouse(b);
+            mouseDown[b] = down;
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel.Y != 0) input.Wheel(wheel.Y);
+        if (wheel.X != 0) input.WheelHorizontal(wheel.X);
+        foreach (var (rk, ek) in KeyMap.Keys)
+        {
+            bool down = Raylib.IsKeyDown(rk);
+            bool was = keysDown.Contains(ek);
+            if (down && !was) { input.PressKey(ek); keysDown.Add(ek); }
+            else if (!down && was) { input.ReleaseKey(ek); keysDown.Remove(ek); }
+            else if (down && Raylib.IsKeyPressedRepeat(rk) && IsEditingKey(ek)) { input.ReleaseKey(ek); input.PressKey(ek); }
+        }
+        int ch;
+        var typed = new System.Text.StringBuilder();
+        while ((ch = Raylib.GetCharPressed()) != 0) typed.Append(char.ConvertFromUtf32(ch));
+        if (typed.Length > 0) input.Type(typed.ToString());
+    }
+
+    // Held editing keys repeat as new presses, as text fields expect.
+    static bool IsEditingKey(KeyCode k) => k is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow
+        or KeyCode.UpArrow or KeyCode.DownArrow;
+
+    // ---- IRenderBackend ------------------------------------------------------------------------------
+
+    public void Render(EngineContext context)
+    {
+        if (scene == null || gpu == null) return;
+        var s = context.Service<ScreenState>();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        var frame = RenderQueue.CollectFrame(context);
+        foreach (var (camera, _) in frame)
+        {
+            if (camera.targetTexture != null) RenderToTarget(context, camera, camera.targetTexture);
+            else scene.DrawCamera(context, camera, s.width, s.height);
+        }
+        DrawOverlay?.Invoke(context);
+        gpu.Sweep();
+    }
+
+    public void RenderCamera(EngineContext context, Camera camera)
+    {
+        if (scene == null) return;
+        var s = context.Service<ScreenState>();
+        if (camera.targetTexture != null) RenderToTarget(context, camera, camera.targetTexture);
+        else scene.DrawCamera(context, camera, s.width, s.height);
+    }
+
+    void RenderToTarget(EngineContext context, Camera camera, Jingluo.Engine.RenderTexture rt)
+    {
+        var target = scene!.TargetFor(rt);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        scene.DrawCamera(context, camera, rt.width, rt.height);
+        Raylib.EndTextureMode();
+        var s = context.Service<ScreenState>();
+        Rlgl.Viewport(0, 0, s.width, s.height);
+    }
+
+    // ---- IPixelReader --------------------------------------------------------------------------------
+
+    public unsafe bool ReadPixels(Jingluo.Engine.RenderTexture? target, int x, int y, int width, int height, Color32[] into)
+    {
+        if (!windowOpen) return false;
+        Rlgl.DrawRenderBatchActive();
+        if (target == null)
+        {
+            var s = ctx.Service<ScreenState>();
+            // rlReadScreenPixels reads the whole back buffer, top row first.
+            byte* px = Rlgl.ReadScreenPixels(s.width, s.height);
+            if (px == null) return false;
+            try { CopyBlock(px, s.width, s.height, topFirst: true, x, y, width, height, into); }
+            finally { Raylib.MemFree(px); }
+            return true;
+        }
+        if (scene == null || !scene.TryGetTarget(target, out var rt)) return false;
+        Image img = Raylib.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            // Texture read-back comes bottom row first (OpenGL's order).
+            CopyBlock((byte*)img.Data, img.Width, img.Height, topFirst: false, x, y, width, height, into);
+        }
+        finally { Raylib.UnloadImage(img); }
+        return true;
+    }
+
+    static unsafe void CopyBlock(byte* px, int w, int h, bool topFirst, int x, int y, int width, int height, Color32[] into)
+    {
+        for (int row = 0; row < height; row++)
+        {
+            int sy = y + row;
+            for (int col = 0; col < width; col++)
+            {
+                int sx = x + col;
+                Color32 c = new(0, 0, 0, 255);
+                if (sx >= 0 && sy >= 0 && sx < w && sy < h)
+                {
+                    int srcRow = topFirst ? h - 1 - sy : sy;
+                    byte* p = px + (srcRow * w + sx) * 4;
+                    c = new Color32(p[0], p[1], p[2], 255);
+                }
+                into[row * width + col] = c;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!windowOpen) return;
+        scene?.Dispose();
+        gpu?.Dispose();
+        if (ctx.Renderer == this) ctx.Renderer = null;
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}
