@@ -22,13 +22,7 @@ public class AppVersionDataManager : Behaviour
 
     public static AppVersionDataManager? script;
 
-    public static AppVersionDataManager? Instance()
-    {
-        if (script != null && !script.IsDestroyed) return script;
-        script = Object.FindObjectOfType<AppVersionDataManager>();
-        if (script == null) Debug.LogError("no AppVersionDataManager found in scene, could not initialize");
-        return script;
-    }
+    public static AppVersionDataManager? Instance() => SceneSingleton.Instance(ref script, "AppVersionDataManager");
 
     protected override void Awake() => CountOpening();
 

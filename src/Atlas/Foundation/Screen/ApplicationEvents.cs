@@ -26,13 +26,7 @@ public class ApplicationEvents : Behaviour
 
     public static ApplicationEvents? script;
 
-    public static ApplicationEvents? Instance()
-    {
-        if (script != null && !script.IsDestroyed) return script;
-        script = Object.FindObjectOfType<ApplicationEvents>();
-        if (script == null) Debug.LogError("no ApplicationEvents found in scene, could not initialize");
-        return script;
-    }
+    public static ApplicationEvents? Instance() => SceneSingleton.Instance(ref script, "ApplicationEvents");
 
     protected override void Awake() => Initialize();
 

@@ -24,13 +24,7 @@ public class DynamicGUIScale : Behaviour
 
     public static DynamicGUIScale? dynamicGUIScale;
 
-    public static DynamicGUIScale? Instance()
-    {
-        if (dynamicGUIScale != null && !dynamicGUIScale.IsDestroyed) return dynamicGUIScale;
-        dynamicGUIScale = Object.FindObjectOfType<DynamicGUIScale>();
-        if (dynamicGUIScale == null) Debug.LogError("no dynamicGUIScale found in scene, could not initialize");
-        return dynamicGUIScale;
-    }
+    public static DynamicGUIScale? Instance() => SceneSingleton.Instance(ref dynamicGUIScale, "dynamicGUIScale");
 
     protected override void OnEnable() => ApplicationEvents.OnWindowsSizeChange += UpdateUIScale;
 
