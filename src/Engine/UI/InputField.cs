@@ -1,0 +1,483 @@
+// An editable text: caret and selection by pointer and keys, typing validated by content type, a
+// character limit, copy/cut/paste through the context's clipboard, placeholder while empty. onValueChanged
+// runs on every change (typed or set from code), onEndEdit when focus ends, onSubmit on Return in a
+// single-line field. The caret and the selection are drawn by child images of the text label.
+using System.Text;
+
+namespace Jingluo.Engine.UI;
+
+public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IUpdateSelectedHandler, ISubmitHandler
+{
+    public enum ContentType { Standard, Autocorrected, IntegerNumber, DecimalNumber, Alphanumeric, Name, EmailAddress, Password, Pin, Custom }
+    public enum LineType { SingleLine, MultiLineSubmit, MultiLineNewline }
+    public enum CharacterValidation { None, Integer, Decimal, Alphanumeric, Name, EmailAddress }
+
+    public Text? textComponent;
+    public Graphic? placeholder;
+    public LineType lineType = LineType.SingleLine;
+    public CharacterValidation characterValidation = CharacterValidation.None;
+    public bool readOnly;
+    public bool onFocusSelectAll = true;
+    public char asteriskChar = '*';
+    public float caretBlinkRate = 0.85f;
+    public int caretWidth = 1;
+    public bool customCaretColor;
+    public Color caretColor = new(50f / 255, 50f / 255, 50f / 255, 1);
+    public Color selectionColor = new(168f / 255, 206f / 255, 1, 192f / 255);
+    public EventList<string> onValueChanged = new();
+    public EventList<string> onEndEdit = new();
+    public EventList<string> onSubmit = new();
+
+    string _text = "";
+    int _characterLimit;
+    ContentType _contentType;
+    int anchorPos, focusPos;
+    bool focused;
+    string originalText = "";
+    float blinkStart;
+    [NonSerialized] Image? caretImage;
+    [NonSerialized] readonly List<Image> selectionImages = new();
+    [NonSerialized] bool visualsBuilt;
+
+    // ---- properties -------------------------------------------------------------------------------
+
+    public string text { get => _text; set => SetText(value, true); }
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    public int characterLimit { get => _characterLimit; set { _characterLimit = Math.Max(0, value); SetText(_text, true); } }
+
+    public ContentType contentType
+    {
+        get => _contentType;
+        set
+        {
+            _contentType = value;
+            characterValidation = value switch
+            {
+                ContentType.IntegerNumber or ContentType.Pin => CharacterValidation.Integer,
+                ContentType.DecimalNumber => CharacterValidation.Decimal,
+                ContentType.Alphanumeric => CharacterValidation.Alphanumeric,
+                ContentType.Name => CharacterValidation.Name,
+                ContentType.EmailAddress => CharacterValidation.EmailAddress,
+                _ => value == ContentType.Custom ? characterValidation : CharacterValidation.None,
+            };
+            if (value is not (ContentType.Standard or ContentType.Autocorrected or ContentType.Custom)) lineType = LineType.SingleLine;
+            SetText(_text, true);
+        }
+    }
+
+    public bool multiLine => lineType != LineType.SingleLine;
+    public bool isFocused => focused && isActiveAndEnabled;
+    public int caretPosition { get => focusPos; set { anchorPos = focusPos = Math.Clamp(value, 0, _text.Length); Changed(); } }
+    public int selectionAnchorPosition { get => anchorPos; set { anchorPos = Math.Clamp(value, 0, _text.Length); Changed(); } }
+    public int selectionFocusPosition { get => focusPos; set { focusPos = Math.Clamp(value, 0, _text.Length); Changed(); } }
+    bool hasSelectionRange => anchorPos != focusPos;
+    int selStart => Math.Min(anchorPos, focusPos);
+    int selEnd => Math.Max(anchorPos, focusPos);
+    public string selectedText => hasSelectionRange ? _text.Substring(selStart, selEnd - selStart) : "";
+
+    // ---- text -------------------------------------------------------------------------------------
+
+    void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        // Text set from code obeys the same rules as typed text, so the field never holds what it could not show.
+        var sb = new StringBuilder(value.Length);
+        foreach (char c in value)
+        {
+            if (_characterLimit > 0 && sb.Length >= _characterLimit) break;
+            char v = Validate(sb, sb.Length, c);
+            if (v != '\0') sb.Append(v);
+        }
+        var clean = sb.ToString();
+        bool changed = clean != _text;
+        _text = clean;
+        anchorPos = Math.Min(anchorPos, _text.Length);
+        focusPos = Math.Min(focusPos, _text.Length);
+        UpdateLabel();
+        if (changed && notify) onValueChanged.Invoke(_text);
+    }
+
+    /// <summary>The character as it may be inserted at <paramref name="pos"/>, or '\0' when refused.</summary>
+    protected virtual char Validate(StringBuilder current, int pos, char ch)
+    {
+        if (ch == '\r') return '\0';
+        if (ch == '\n' || ch == '\v') return multiLine && lineType == LineType.MultiLineNewline ? '\n' : '\0';
+        if (char.IsControl(ch) && ch != '\t') return '\0';
+        switch (characterValidation)
+        {
+            case CharacterValidation.Integer:
+                if (char.IsAsciiDigit(ch)) return pos == 0 && current.Length > 0 && current[0] == '-' ? '\0' : ch;
+                return ch == '-' && pos == 0 && !Contains(current, '-') && _contentType != ContentType.Pin ? ch : '\0';
+            case CharacterValidation.Decimal:
+                if (char.IsAsciiDigit(ch)) return pos == 0 && current.Length > 0 && current[0] == '-' ? '\0' : ch;
+                if (ch == '-' && pos == 0 && !Contains(current, '-')) return ch;
+                if ((ch == '.' || ch == ',') && !Contains(current, '.') && !Contains(current, ',')) return ch;
+                return '\0';
+            case CharacterValidation.Alphanumeric:
+                return char.IsAsciiLetterOrDigit(ch) ? ch : '\0';
+            case CharacterValidation.Name:
+                if (char.IsLetter(ch))
+                {
+                    bool wordStart = pos == 0 || current[pos - 1] == ' ';
+                    return wordStart ? char.ToUpperInvariant(ch) : char.ToLowerInvariant(ch);
+                }
+                if (ch == ' ' || ch == '\'' || ch == '-') return pos > 0 && current[pos - 1] != ch ? ch : '\0';
+                return '\0';
+            case CharacterValidation.EmailAddress:
+                if (char.IsAsciiLetterOrDigit(ch)) return ch;
+                if (ch == '@') return Contains(current, '@') ? '\0' : ch;
+                if ("!#$%&'*+-/=?^_`{|}~".IndexOf(ch) >= 0) return ch;
+                if (ch == '.') return pos > 0 && current[pos - 1] != '.' && (pos >= current.Length || current[pos] != '.') ? ch : '\0';
+                return '\0';
+        }
+        return ch;
+    }
+
+    static bool Contains(StringBuilder sb, char c)
+    {
+        for (int i = 0; i < sb.Length; i++) if (sb[i] == c) return true;
+        return false;
+    }
+
+    /// <summary>Replaces the selection with <paramref name="input"/>, character by character through validation and the limit.</summary>
+    void Insert(string input)
+    {
+        if (readOnly) return;
+        var sb = new StringBuilder(_text);
+        int start = selStart;
+        sb.Remove(start, selEnd - start);
+        int pos = start;
+        foreach (char c in input)
+        {
+            if (_characterLimit > 0 && sb.Length >= _characterLimit) break;
+            char v = Validate(sb, pos, c);
+            if (v == '\0') continue;
+            sb.Insert(pos++, v);
+        }
+        Commit(sb.ToString(), pos);
+    }
+
+    void Commit(string newText, int caret)
+    {
+        bool changed = newText != _text;
+        _text = newText;
+        anchorPos = focusPos = Math.Clamp(caret, 0, _text.Length);
+        UpdateLabel();
+        if (changed) onValueChanged.Invoke(_text);
+    }
+
+    void DeleteSelection() => Commit(_text.Remove(selStart, selEnd - selStart), selStart);
+
+    void UpdateLabel()
+    {
+        if (textComponent != null)
+        {
+            bool masked = _contentType is ContentType.Password or ContentType.Pin;
+            textComponent.text = masked ? new string(asteriskChar, _text.Length) : _text;
+        }
+        if (placeholder != null) placeholder.enabled = _text.Length == 0;
+        Changed();
+    }
+
+    void Changed()
+    {
+        blinkStart = Time.unscaledTime;
+        UpdateCaretVisuals();
+    }
+
+    // ---- focus ------------------------------------------------------------------------------------
+
+    public void ActivateInputField()
+    {
+        if (textComponent == null || !isActiveAndEnabled || !IsInteractable()) return;
+        if (!focused)
+        {
+            focused = true;
+            originalText = _text;
+            if (onFocusSelectAll) { anchorPos = 0; focusPos = _text.Length; }
+            else anchorPos = focusPos = _text.Length;
+            TouchScreenKeyboardShown(true);
+        }
+        var es = EventSystem.current;
+        if (es != null && es.currentSelectedGameObject != gameObject) es.SetSelectedGameObject(gameObject);
+        Changed();
+    }
+
+    public void DeactivateInputField()
+    {
+        if (!focused) return;
+        focused = false;
+        anchorPos = focusPos;
+        TouchScreenKeyboardShown(false);
+        UpdateCaretVisuals();
+        onEndEdit.Invoke(_text);
+    }
+
+    static void TouchScreenKeyboardShown(bool visible)
+    {
+        var input = EngineContext.Current.Service<InputState>();
+        if (input.touchSupported) input.touchKeyboardVisible = visible;
+    }
+
+    public override void OnSelect(BaseEventData eventData)
+    {
+        base.OnSelect(eventData);
+        if (!focused) ActivateInputField();
+    }
+
+    public override void OnDeselect(BaseEventData eventData)
+    {
+        DeactivateInputField();
+        base.OnDeselect(eventData);
+    }
+
+    public void OnSubmit(BaseEventData eventData)
+    {
+        if (!isFocused) ActivateInputField();
+    }
+
+    protected override void OnDisable()
+    {
+        DeactivateInputField();
+        base.OnDisable();
+        UpdateCaretVisuals();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateLabel();
+    }
+
+    // ---- pointer ----------------------------------------------------------------------------------
+
+    /// <summary>Caret index under a screen point (nearest caret stop of the nearest line).</summary>
+    public int GetCharacterIndexFromPosition(Vector2 screenPoint, Camera? cam)
+    {
+        if (textComponent == null) return 0;
+        var rt = textComponent.rectTransform;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, cam, out var local)) return focusPos;
+        var r = rt.rect;
+        return textComponent.layout.GetIndexAt(new Vector2(local.x - r.xMin, local.y - r.yMax));
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        if (e.button != PointerEventData.InputButton.Left) return;
+        bool wasFocused = isFocused;
+        base.OnPointerDown(e);
+        if (!IsInteractable()) return;
+        if (!wasFocused)
+        {
+            bool selectAll = onFocusSelectAll;
+            onFocusSelectAll = false;
+            ActivateInputField();
+            onFocusSelectAll = selectAll;
+        }
+        int index = GetCharacterIndexFromPosition(e.position, e.pressEventCamera);
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (shift && wasFocused) focusPos = index;
+        else if (e.clickCount == 2) SelectWordAt(index);
+        else anchorPos = focusPos = index;
+        Changed();
+    }
+
+    void SelectWordAt(int index)
+    {
+        int s = index, t = index;
+        while (s > 0 && !char.IsWhiteSpace(_text[s - 1])) s--;
+        while (t < _text.Length && !char.IsWhiteSpace(_text[t])) t++;
+        anchorPos = s; focusPos = t;
+    }
+
+    public void OnPointerClick(PointerEventData eventData) { }
+    public void OnBeginDrag(PointerEventData eventData) { }
+    public void OnEndDrag(PointerEventData eventData) { }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (!isFocused || e.button != PointerEventData.InputButton.Left) return;
+        focusPos = GetCharacterIndexFromPosition(e.position, e.pressEventCamera);
+        Changed();
+    }
+
+    // ---- keys -------------------------------------------------------------------------------------
+
+    public void OnUpdateSelected(BaseEventData eventData)
+    {
+        if (!isFocused) return;
+        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)
+            || Input.GetKey(KeyCode.LeftCommand) || Input.GetKey(KeyCode.RightCommand);
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        bool masked = _contentType is ContentType.Password or ContentType.Pin;
+        var clipboard = UIServices.Current.clipboard;
+
+        if (ctrl && Input.GetKeyDown(KeyCode.A)) { anchorPos = 0; focusPos = _text.Length; Changed(); }
+        else if (ctrl && Input.GetKeyDown(KeyCode.C)) { if (!masked && hasSelectionRange) clipboard.SetText(selectedText); }
+        else if (ctrl && Input.GetKeyDown(KeyCode.X))
+        {
+            if (!masked && hasSelectionRange && !readOnly) { clipboard.SetText(selectedText); DeleteSelection(); }
+        }
+        else if (ctrl && Input.GetKeyDown(KeyCode.V)) Insert(multiLine ? clipboard.GetText() : clipboard.GetText().Replace("\r", "").Replace('\n', ' '));
+        else if (Input.GetKeyDown(KeyCode.Backspace) && !readOnly)
+        {
+            if (hasSelectionRange) DeleteSelection();
+            else if (focusPos > 0) Commit(_text.Remove(focusPos - 1, 1), focusPos - 1);
+        }
+        else if (Input.GetKeyDown(KeyCode.Delete) && !readOnly)
+        {
+            if (hasSelectionRange) DeleteSelection();
+            else if (focusPos < _text.Length) Commit(_text.Remove(focusPos, 1), focusPos);
+        }
+        else if (Input.GetKeyDown(KeyCode.LeftArrow)) Move(hasSelectionRange && !shift ? selStart : focusPos - 1, shift);
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) Move(hasSelectionRange && !shift ? selEnd : focusPos + 1, shift);
+        else if (Input.GetKeyDown(KeyCode.Home)) Move(LineEdge(start: true), shift);
+        else if (Input.GetKeyDown(KeyCode.End)) Move(LineEdge(start: false), shift);
+        else if (Input.GetKeyDown(KeyCode.UpArrow)) Move(multiLine ? VerticalMove(-1) : 0, shift);
+        else if (Input.GetKeyDown(KeyCode.DownArrow)) Move(multiLine ? VerticalMove(+1) : _text.Length, shift);
+        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            if (lineType == LineType.MultiLineNewline) Insert("\n");
+            else
+            {
+                eventData.Use();
+                onSubmit.Invoke(_text);
+                DeactivateInputField();
+            }
+            return;
+        }
+        else if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            eventData.Use();
+            if (_text != originalText) Commit(originalText, originalText.Length);
+            DeactivateInputField();
+            return;
+        }
+
+        var typed = Input.inputString;
+        if (typed.Length > 0 && !ctrl)
+        {
+            var printable = new StringBuilder(typed.Length);
+            foreach (char c in typed) if (!char.IsControl(c)) printable.Append(c);
+            if (printable.Length > 0) Insert(printable.ToString());
+        }
+    }
+
+    void Move(int to, bool extend)
+    {
+        focusPos = Math.Clamp(to, 0, _text.Length);
+        if (!extend) anchorPos = focusPos;
+        Changed();
+    }
+
+    int LineEdge(bool start)
+    {
+        if (!multiLine || textComponent == null) return start ? 0 : _text.Length;
+        var l = textComponent.layout;
+        var (first, last) = l.GetLineRange(l.GetLineOfIndex(focusPos));
+        if (!start && last > first && last <= _text.Length && last > 0 && _text[last - 1] == '\n') last--;
+        return start ? first : last;
+    }
+
+    int VerticalMove(int dir)
+    {
+        if (textComponent == null) return focusPos;
+        var l = textComponent.layout;
+        int line = l.GetLineOfIndex(focusPos) + dir;
+        if (line < 0) return 0;
+        if (line >= l.lineCount) return _text.Length;
+        var p = l.GetCaretPosition(focusPos);
+        var target = l.lines[line];
+        return l.GetIndexAt(new Vector2(p.x, target.topY - target.height * 0.5f));
+    }
+
+    // ---- visuals ----------------------------------------------------------------------------------
+
+    protected override void LateUpdate()
+    {
+        if (caretImage == null || !isFocused || caretBlinkRate <= 0) return;
+        float period = 1f / caretBlinkRate;
+        bool on = hasSelectionRange || (Time.unscaledTime - blinkStart) % period < period * 0.5f;
+        if (caretImage.enabled != on) caretImage.enabled = on;
+    }
+
+    void BuildVisuals()
+    {
+        if (visualsBuilt || textComponent == null) return;
+        visualsBuilt = true;
+        caretImage = MakeChild("Caret");
+    }
+
+    Image MakeChild(string name)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.layer = textComponent!.gameObject.layer;
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(textComponent.transform, false);
+        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0, 1);
+        var img = go.AddComponent<Image>();
+        img.raycastTarget = false;
+        img.enabled = false;
+        var le = go.AddComponent<LayoutElement>();
+        le.ignoreLayout = true;
+        return img;
+    }
+
+    void UpdateCaretVisuals()
+    {
+        if (textComponent == null) return;
+        bool show = isFocused;
+        if (!show && !visualsBuilt) return;
+        BuildVisuals();
+        var l = textComponent.layout;
+        var r = textComponent.rectTransform.rect;
+        int used = 0;
+        if (show && hasSelectionRange)
+        {
+            int a = selStart, b = selEnd;
+            int la = l.GetLineOfIndex(a), lb = l.GetLineOfIndex(b);
+            for (int line = la; line <= lb; line++)
+            {
+                var (first, last) = l.GetLineRange(line);
+                int s = Math.Max(a, first), t = Math.Min(b, last);
+                float x0 = l.GetCaretPosition(s).x, x1 = l.GetCaretPosition(t).x;
+                if (x1 - x0 <= 0 && line != la) continue;
+                if (used == selectionImages.Count) selectionImages.Add(MakeChild("Selection"));
+                var img = selectionImages[used++];
+                img.color = selectionColor;
+                img.enabled = true;
+                var info = l.lines[line];
+                var srt = img.rectTransform;
+                srt.anchoredPosition = new Vector2(x0, info.topY);
+                srt.sizeDelta = new Vector2(MathF.Max(1, x1 - x0), info.height);
+            }
+        }
+        for (int i = used; i < selectionImages.Count; i++) selectionImages[i].enabled = false;
+        if (caretImage != null)
+        {
+            caretImage.enabled = show;
+            var p = l.GetCaretPosition(focusPos);
+            int line = l.GetLineOfIndex(focusPos);
+            float h = line < l.lineCount ? l.lines[line].height : textComponent.fontSize;
+            caretImage.color = customCaretColor ? caretColor : textComponent.color;
+            caretImage.rectTransform.anchoredPosition = new Vector2(p.x, p.y);
+            caretImage.rectTransform.sizeDelta = new Vector2(caretWidth, h);
+        }
+        _ = r;
+    }
+
+    /// <summary>Input fields in scene order that Tab can reach.</summary>
+    internal static InputField? NextInTabOrder(GameObject? current, bool backwards)
+    {
+        var all = Object.FindObjectsOfType<InputField>();
+        var usable = all.Where(f => f.isActiveAndEnabled && f.IsInteractable()).ToList();
+        if (usable.Count == 0) return null;
+        var cur = current?.GetComponent<InputField>();
+        int i = cur == null ? -1 : usable.IndexOf(cur);
+        if (i < 0) return backwards ? usable[^1] : usable[0];
+        int n = usable.Count;
+        return usable[((i + (backwards ? -1 : 1)) % n + n) % n];
+    }
+}

@@ -1,0 +1,90 @@
+// Finding what lies under a screen point. A GraphicRaycaster sits on a canvas and reports the graphics
+// under the point in drawing order (topmost first); a PhysicsRaycaster sits on a camera and reports the
+// colliders its ray meets (nearest first). The event system merges them with interface hits in front.
+namespace Jingluo.Engine.UI;
+
+public abstract class BaseRaycaster : Behaviour
+{
+    public abstract Camera? eventCamera { get; }
+    /// <summary>Higher sorts first among raycasters.</summary>
+    public virtual int sortOrderPriority => 0;
+    public abstract void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList);
+    protected override void OnEnable() => EventSystem.Registry.raycasters.Add(this);
+    protected override void OnDisable() => EventSystem.Registry.raycasters.Remove(this);
+}
+
+public class GraphicRaycaster : BaseRaycaster
+{
+    readonly CanvasDrawList walk = new();
+    readonly List<RaycastResult> found = new();
+
+    public Canvas? canvas => GetComponent<Canvas>();
+    public override Camera? eventCamera => canvas?.eventCamera;
+    public override int sortOrderPriority => canvas?.sortingOrder ?? 0;
+
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
+    {
+        var c = canvas;
+        if (c == null || !c.isActiveAndEnabled || !c.isRootCanvas) return;
+        var rt = c.rectTransform;
+        rt.SyncChain();
+        var cam = c.eventCamera;
+        Vector3 world;
+        float distance = 0;
+        if (cam == null) world = new Vector3(eventData.position.x, eventData.position.y, 0);
+        else
+        {
+            var ray = cam.ScreenPointToRay(new Vector3(eventData.position.x, eventData.position.y, 0));
+            var plane = new Plane(rt.forward, rt.position);
+            if (!plane.Raycast(ray, out distance)) return;
+            world = ray.GetPoint(distance);
+        }
+        var canvasLocal = rt.InverseTransformPoint(world);
+        CanvasUpdate.Current.Build(c, walk, geometry: false);
+        found.Clear();
+        var items = walk.items;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            var g = item.graphic;
+            if (!g.raycastTarget || !item.blocksRaycasts) continue;
+            if (item.clipped && !item.clipRect.Contains(new Vector2(canvasLocal.x, canvasLocal.y))) continue;
+            var local = g.transform.InverseTransformPoint(world);
+            var p = new Vector2(local.x, local.y);
+            if (!g.rectTransform.rect.Contains(p) || !g.IsRaycastLocationValid(p)) continue;
+            found.Add(new RaycastResult
+            {
+                gameObject = g.gameObject, module = this, distance = distance, index = found.Count, depth = i,
+                sortingOrder = c.sortingOrder, worldPosition = world, worldNormal = -rt.forward, screenPosition = eventData.position,
+            });
+        }
+        resultAppendList.AddRange(found);
+    }
+}
+
+public class PhysicsRaycaster : BaseRaycaster
+{
+    /// <summary>Layers this raycaster sees (also limited by the camera's culling mask).</summary>
+    public int eventMask = -1;
+    public override Camera? eventCamera => GetComponent<Camera>();
+    public override int sortOrderPriority => int.MinValue;
+
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
+    {
+        var cam = eventCamera;
+        if (cam == null || !cam.isActiveAndEnabled) return;
+        var ray = cam.ScreenPointToRay(new Vector3(eventData.position.x, eventData.position.y, 0));
+        float far = cam.farClipPlane - cam.nearClipPlane;
+        var hits = Physics.RaycastAll(ray, far, eventMask & cam.cullingMask);
+        Array.Sort(hits, (a, b) => a.distance.CompareTo(b.distance));
+        for (int i = 0; i < hits.Length; i++)
+        {
+            var h = hits[i];
+            resultAppendList.Add(new RaycastResult
+            {
+                gameObject = h.collider.gameObject, module = this, distance = h.distance, index = i, depth = 0,
+                worldPosition = h.point, worldNormal = h.normal, screenPosition = eventData.position,
+            });
+        }
+    }
+}
