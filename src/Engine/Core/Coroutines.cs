@@ -216,15 +216,11 @@ internal sealed class CoroutineScheduler
             {
                 case WaitForSeconds s:
                     if (s.seconds <= 0) continue;
-                    c.wait = Coroutine.Wait.Seconds;
-                    c.due = time.timeAsDouble + s.seconds;
-                    c.waitFrame = time.frameCount;
+                    WaitUntilTime(c, Coroutine.Wait.Seconds, time.timeAsDouble + s.seconds);
                     return;
                 case WaitForSecondsRealtime r:
                     if (r.waitTime <= 0) continue;
-                    c.wait = Coroutine.Wait.Realtime;
-                    c.due = time.realtimeSinceStartup + r.waitTime;
-                    c.waitFrame = time.frameCount;
+                    WaitUntilTime(c, Coroutine.Wait.Realtime, time.realtimeSinceStartup + r.waitTime);
                     return;
                 case WaitForEndOfFrame:
                     c.wait = Coroutine.Wait.EndOfFrame;
@@ -251,6 +247,13 @@ internal sealed class CoroutineScheduler
                     return;
             }
         }
+    }
+
+    void WaitUntilTime(Coroutine c, Coroutine.Wait kind, double due)
+    {
+        c.wait = kind;
+        c.due = due;
+        c.waitFrame = ctx.Time.frameCount;
     }
 
     void Finish(Coroutine c)

@@ -204,26 +204,21 @@ internal sealed class Lifecycle
         pendingStart.Clear();
     }
 
-    internal void RunUpdates()
-    {
-        RefreshLists();
-        for (int i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (!b.started || !b.isActiveAndEnabled) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { ctx.Log.LogException(e); }
-        }
-    }
+    internal void RunUpdates() => RunEach(updates, late: false);
+    internal void RunLateUpdates() => RunEach(lateUpdates, late: true);
 
-    internal void RunLateUpdates()
+    void RunEach(List<Behaviour> list, bool late)
     {
         RefreshLists();
-        for (int i = 0; i < lateUpdates.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = lateUpdates[i];
+            var b = list[i];
             if (!b.started || !b.isActiveAndEnabled) continue;
-            try { b.CallLateUpdate(); }
+            try
+            {
+                if (late) b.CallLateUpdate();
+                else b.CallUpdate();
+            }
             catch (Exception e) { ctx.Log.LogException(e); }
         }
     }

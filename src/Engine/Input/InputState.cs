@@ -183,24 +183,8 @@ public sealed class InputState
         mousePosition = newMouse;
 
         bool any = false, anyDown = false;
-        for (int b = 0; b < MouseButtons; b++)
-        {
-            buttonDown[b] = buttonPressedLatch[b];
-            buttonUp[b] = buttonReleasedLatch[b];
-            buttonHeld[b] = liveButtons[b] || buttonPressedLatch[b];
-            buttonPressedLatch[b] = buttonReleasedLatch[b] = false;
-            any |= buttonHeld[b];
-            anyDown |= buttonDown[b];
-        }
-        for (int k = 0; k < KeyCount; k++)
-        {
-            keyDown[k] = keyPressedLatch[k];
-            keyUp[k] = keyReleasedLatch[k];
-            keyHeld[k] = liveKeys[k] || keyPressedLatch[k];
-            keyPressedLatch[k] = keyReleasedLatch[k] = false;
-            any |= keyHeld[k];
-            anyDown |= keyDown[k];
-        }
+        Derive(liveButtons, buttonPressedLatch, buttonReleasedLatch, buttonHeld, buttonDown, buttonUp, ref any, ref anyDown);
+        Derive(liveKeys, keyPressedLatch, keyReleasedLatch, keyHeld, keyDown, keyUp, ref any, ref anyDown);
         anyKey = any;
         anyKeyDown = anyDown;
 
@@ -210,6 +194,19 @@ public sealed class InputState
         pendingText.Clear();
 
         DeriveTouches();
+    }
+
+    static void Derive(bool[] live, bool[] pressed, bool[] released, bool[] held, bool[] down, bool[] up, ref bool any, ref bool anyDown)
+    {
+        for (int i = 0; i < live.Length; i++)
+        {
+            down[i] = pressed[i];
+            up[i] = released[i];
+            held[i] = live[i] || pressed[i];
+            pressed[i] = released[i] = false;
+            any |= held[i];
+            anyDown |= down[i];
+        }
     }
 
     void DeriveTouches()
