@@ -73,7 +73,7 @@ internal static class ShaderSources
             vec4 base = tex * colDiffuse;
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
-            if (!gl_FrontFacing) n = -n;
+            if (dot(n, v) < 0.0) n = -n;   // two-sided: light the side the viewer sees
             if (mode == 1) { finalColor = base + vec4(emission.rgb, 0.0); return; }
             if (mode == 2)
             {
