@@ -63,7 +63,8 @@ internal sealed class Lifecycle
         bool now = parentActive && go.activeSelfField && !go.IsDestroyed;
         if (now == go.activeInHierarchyField) return;
         go.activeInHierarchyField = now;
-        if (ctx.ActivationSuspended == 0)
+        // While a build holds activation back, waking waits for the build's end; disabling never waits.
+        if (!now || ctx.ActivationSuspended == 0)
         {
             var list = go.components;
             for (int i = 0; i < list.Count; i++)
@@ -81,9 +82,9 @@ internal sealed class Lifecycle
     internal void RefreshEnabled(Behaviour b)
     {
         ctx.HierarchyVersion++;
-        if (!b.owner!.activeInHierarchyField || ctx.ActivationSuspended > 0) return;
-        if (b.enabled) Activate(b);
-        else Deactivate(b);
+        if (!b.owner!.activeInHierarchyField) return;
+        if (!b.enabled) Deactivate(b);
+        else if (ctx.ActivationSuspended == 0) Activate(b);
     }
 
     void Activate(Component c)
