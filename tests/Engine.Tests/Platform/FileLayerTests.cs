@@ -131,7 +131,7 @@ public class FileLayerTests : IDisposable
         {
             if (written + buffer.Length > failAfterBytes)
             {
-                inner.Write(buffer[..Math.Max(0, failAfterBytes - written)]);
+                inner.Write(buffer[..System.Math.Max(0, failAfterBytes - written)]);
                 throw new IOException("disk full");
             }
             inner.Write(buffer);
