@@ -176,6 +176,8 @@ public class EventSystem : Behaviour
         RaycastAll(left, raycastResults);
         left.pointerCurrentRaycast = raycastResults.Count > 0 ? raycastResults[0] : default;
         lastMousePointer = MouseLeftId;
+        // Hover first, so a pointer that arrives and presses in one frame enters before it presses.
+        HandlePointerExitAndEnter(left, left.pointerCurrentRaycast.gameObject);
 
         for (int b = 0; b < 3; b++)
         {
@@ -189,7 +191,6 @@ public class EventSystem : Behaviour
             }
             bool down = Input.GetMouseButtonDown(b), up = Input.GetMouseButtonUp(b);
             ProcessPress(data, down, up);
-            if (b == 0) HandlePointerExitAndEnter(left, left.pointerCurrentRaycast.gameObject);
             ProcessDrag(data);
         }
         if (left.IsScrolling())
