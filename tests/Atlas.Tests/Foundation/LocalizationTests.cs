@@ -115,4 +115,16 @@ public class LocalizationTests : IDisposable
         part.AddComponent<TranslateSceneObject>().Translate();
         Assert.Equal("LU_1", part.name);
     }
+
+    [Fact]
+    public void A_text_field_shows_the_translation_of_its_key_when_it_starts()
+    {
+        using var host = new HeadlessHost();
+        Localization.script = null;
+        Wake(Languages.dutch, General);
+        var label = UIBuild.CreateCanvas("canvas").AddLabel("label", "LUNG");
+        label.gameObject.AddComponent<TranslateText>().key = "lung";
+        host.Step();
+        Assert.Equal("Long", label.text);
+    }
 }
