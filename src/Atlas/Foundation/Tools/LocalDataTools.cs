@@ -44,8 +44,15 @@ public static class LocalDataTools
         {
             BasePath.Resources => Resources.Load(WithoutTxt(path)) != null,
             BasePath.PersistantDataPath => FileExists_PersistantDataPath(path),
-            _ => File.Exists(GetFullPath(localFilePathPointer)),
+            _ => FileExistsUnder(GetBasePath(localFilePathPointer.basePath), path),
         };
+    }
+
+    // The same folder rules as the persistent folder: either separator, nothing outside the root.
+    static bool FileExistsUnder(string root, string relativePath)
+    {
+        try { return File.Exists(FileLayer.ResolveUnder(root, relativePath)); }
+        catch (FileLayerException) { return false; }
     }
 
     public static bool FileExists_PersistantDataPath(string relativePath) => PersistentFolder.FileExists(relativePath);
