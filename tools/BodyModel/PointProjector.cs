@@ -1,0 +1,173 @@
+// Reads the point tables (content/model/points/*.csv), places every location (a landmark or an earlier
+// point, moved by cun offsets in its region's frame) on the skin, and writes content/model/points.csv.
+// A row with an unknown landmark, region or side, or a bad number, is reported and skipped; a table
+// without the expected columns is reported and skipped; nothing here stops the run.
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Jingluo.App.Content;
+
+namespace Jingluo.Tools.BodyModel;
+
+public sealed class PointProjector
+{
+    public static readonly string[] Columns =
+        ["code", "meridian", "number", "side", "pinyin", "english", "dutch", "spanish", "chinese", "landmark", "region", "up", "lateral", "forward", "surface"];
+
+    /// <summary>The meridians in their traditional order, which is also the order of the output.</summary>
+    public static readonly string[] MeridianOrder = ["LU", "LI", "ST", "SP", "HE", "SI", "BL", "KID", "P", "SJ", "GB", "LIV", "DU", "REN"];
+
+    public sealed record Row(string File, int Line, string Code, string Meridian, int Number, string Side,
+        string Landmark, string Region, float Up, float Lateral, float Forward, string Surface);
+
+    readonly IReadOnlyDictionary<string, Landmark> landmarks;
+    readonly Dictionary<string, Region> regions;
+    readonly MeshIndex mesh;
+    readonly TextWriter log;
+    public int Problems { get; private set; }
+
+    public PointProjector(IReadOnlyDictionary<string, Landmark> landmarks, MeshIndex mesh, TextWriter log)
+    {
+        this.landmarks = landmarks;
+        this.mesh = mesh;
+        this.log = log;
+        regions = Regions.Measure(landmarks);
+    }
+
+    public List<PointPart> ProjectFolder(string folder)
+    {
+        var rows = new List<Row>();
+        if (Directory.Exists(folder))
+            foreach (var file in Directory.GetFiles(folder, "*.csv").OrderBy(f => f, StringComparer.Ordinal))
+                rows.AddRange(ReadTable(file));
+        else Report($"{folder}: no point tables");
+        return Project(rows);
+    }
+
+    public List<Row> ReadTable(string path)
+    {
+        var rows = new List<Row>();
+        string[] lines;
+        try { lines = File.ReadAllLines(path, Encoding.UTF8); }
+        catch (IOException e) { Report($"{path}: cannot read ({e.Message})"); return rows; }
+        if (lines.Length == 0) { Report($"{path}: empty"); return rows; }
+        var header = lines[0].TrimStart('\uFEFF').Trim().Split(';');
+        var at = Columns.ToDictionary(c => c, c => Array.IndexOf(header, c));
+        var missing = at.Where(kv => kv.Value < 0).Select(kv => kv.Key).ToList();
+        if (missing.Count > 0) { Report($"{path}: missing columns {string.Join(", ", missing)}; table skipped"); return rows; }
+        for (int i = 1; i < lines.Length; i++)
+        {
+            if (lines[i].Trim().Length == 0) continue;
+            var c = lines[i].Split(';');
+            string where = $"{Path.GetFileName(path)}:{i + 1}";
+            if (c.Length < header.Length) { Report($"{where}: {c.Length} cells, expected {header.Length}; row skipped"); continue; }
+            string Cell(string name) => c[at[name]].Trim();
+            if (!int.TryParse(Cell("number"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
+                || !TryFloat(Cell("up"), out float up) || !TryFloat(Cell("lateral"), out float lateral) || !TryFloat(Cell("forward"), out float forward))
+            {
+                Report($"{where}: {Cell("code")} has a number that does not parse; row skipped");
+                continue;
+            }
+            rows.Add(new Row(Path.GetFileName(path), i + 1, Cell("code"), Cell("meridian"), number, Cell("side"),
+                Cell("landmark"), Cell("region"), up, lateral, forward, Cell("surface")));
+        }
+        return rows;
+    }
+
+    /// <summary>Places the rows; a row may start from another row's point, in any table, as long as that one resolves.</summary>
+    public List<PointPart> Project(IReadOnlyList<Row> rows)
+    {
+        var placed = new Dictionary<string, (Vector3 P, Vector3 N)>();
+        var codes = new HashSet<string>();
+        var pending = new List<Row>();
+        foreach (var row in rows)
+        {
+            string where = $"{row.File}:{row.Line}";
+            if (!codes.Add(row.Code)) { Report($"{where}: {row.Code} appears twice; the later row is skipped"); continue; }
+            if (row.Code != $"{row.Meridian}_{row.Number}") { Report($"{where}: code {row.Code} does not match meridian {row.Meridian} and number {row.Number}; row skipped"); continue; }
+            if (row.Side is not ("bilateral" or "midline")) { Report($"{where}: {row.Code} has unknown side \"{row.Side}\"; row skipped"); continue; }
+            if (!regions.TryGetValue(row.Region, out var region)) { Report($"{where}: {row.Code} has unknown region \"{row.Region}\"; row skipped"); continue; }
+            if (region.Side(row.Surface) == null) { Report($"{where}: {row.Code} has unknown surface \"{row.Surface}\"; row skipped"); continue; }
+            if (!landmarks.ContainsKey(row.Landmark) && !rows.Any(r => r.Code == row.Landmark))
+            { Report($"{where}: {row.Code} starts from unknown landmark \"{row.Landmark}\"; row skipped"); continue; }
+            pending.Add(row);
+        }
+        // Resolve rows whose start is known, until no more can be placed (a cycle or a skipped start remains).
+        bool progress = true;
+        while (pending.Count > 0 && progress)
+        {
+            progress = false;
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var row = pending[i];
+                Vector3 start;
+                if (landmarks.TryGetValue(row.Landmark, out var lm)) start = lm.Position;
+                else if (placed.TryGetValue(row.Landmark, out var from)) start = from.P;
+                else continue;
+                placed[row.Code] = Place(row, start);
+                pending.RemoveAt(i--);
+                progress = true;
+            }
+        }
+        foreach (var row in pending)
+            Report($"{row.File}:{row.Line}: {row.Code} starts from {row.Landmark}, which could not be placed; row skipped");
+
+        var parts = new List<PointPart>();
+        foreach (var row in rows.Where(r => placed.ContainsKey(r.Code))
+                     .OrderBy(r => Rank(r.Meridian)).ThenBy(r => r.Meridian, StringComparer.Ordinal).ThenBy(r => r.Number))
+        {
+            var (p, n) = placed[row.Code];
+            if (row.Side == "midline")
+                parts.Add(new PointPart(row.Code, row.Code, row.Meridian, row.Number, "midline", p, n));
+            else
+            {
+                parts.Add(new PointPart(row.Code + "_L", row.Code, row.Meridian, row.Number, "left", p, n));
+                parts.Add(new PointPart(row.Code + "_R", row.Code, row.Meridian, row.Number, "right", Mirror(p), Mirror(n)));
+            }
+        }
+        return parts;
+    }
+
+    (Vector3, Vector3) Place(Row row, Vector3 start)
+    {
+        var region = regions[row.Region];
+        var side = region.Side(row.Surface)!.Value;
+        var spot = start + region.Offset(row.Up, row.Lateral, row.Forward);
+        if (row.Side == "midline") spot.X = 0;
+        var p = Surface.Project(Body.Distance, spot, side);
+        p = mesh.Nearest(p) ?? p;
+        var n = Body.Normal(p);
+        if (row.Side == "midline") { p.X = 0; n = Vector3.Normalize(n with { X = 0 }); }
+        else if (p.X < 0.05f) Report($"{row.File}:{row.Line}: {row.Code} is bilateral but lands on the midline");
+        return (p, n);
+    }
+
+    public static Vector3 Mirror(Vector3 v) => v with { X = -v.X };
+
+    static int Rank(string meridian)
+    {
+        int i = Array.IndexOf(MeridianOrder, meridian);
+        return i < 0 ? MeridianOrder.Length : i;
+    }
+
+    static bool TryFloat(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    void Report(string message)
+    {
+        Problems++;
+        log.WriteLine(message);
+    }
+
+    public static void Write(string path, IEnumerable<PointPart> parts)
+    {
+        using var w = new StreamWriter(path, false, new UTF8Encoding(false));
+        w.NewLine = "\n";
+        w.WriteLine(ModelData.PointsHeader);
+        foreach (var p in parts)
+            w.WriteLine(string.Join(";", p.Id, p.Code, p.Meridian, p.Number.ToString(CultureInfo.InvariantCulture), p.Part,
+                F(p.Position.X), F(p.Position.Y), F(p.Position.Z), F(p.Normal.X), F(p.Normal.Y), F(p.Normal.Z)));
+    }
+
+    static string F(float v) => ModelData.FormatFloat(v);
+}
