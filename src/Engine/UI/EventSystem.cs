@@ -137,10 +137,11 @@ public class EventSystem : Behaviour
 
     void ProcessKeys()
     {
-        var sel = currentSelectedGameObject;
-        if (sel != null) ExecuteEvents.Execute(sel, BaseData(), ExecuteEvents.updateSelectedHandler);
-        if (!sendNavigationEvents) return;
+        // One event for the frame: a key the focused object used (Return, Escape) is not also a submit.
         var data = BaseData();
+        var sel = currentSelectedGameObject;
+        if (sel != null) ExecuteEvents.Execute(sel, data, ExecuteEvents.updateSelectedHandler);
+        if (!sendNavigationEvents) return;
         if (Input.GetKeyDown(KeyCode.Tab))
         {
             bool back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
@@ -153,7 +154,7 @@ public class EventSystem : Behaviour
             if (focused == null || !focused.isFocused)
                 ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.submitHandler);
         }
-        else if (Input.GetKeyDown(KeyCode.Escape) && currentSelectedGameObject != null)
+        else if (Input.GetKeyDown(KeyCode.Escape) && currentSelectedGameObject != null && !data.used)
             ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.cancelHandler);
     }
 
