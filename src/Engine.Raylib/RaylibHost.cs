@@ -2,6 +2,7 @@
 // a frame, steps the engine (which draws through this backend), and presents. Escape is not raylib's exit
 // key here: it is the app's back key. The window's close button asks the engine to quit cleanly.
 using Raylib_cs;
+using Jingluo.Engine.UI;
 
 namespace Jingluo.Engine.RaylibBackend;
 
@@ -18,6 +19,9 @@ public sealed class RaylibHostOptions
     public Action? OnFirstFrame;
     /// <summary>Called after each presented frame with the frame number (scripted sessions).</summary>
     public Action<int>? AfterFrame;
+    /// <summary>Called after the window's input was polled and before the frame runs, with the number of the
+    /// frame about to run: scripted sessions inject their input here, over the real input.</summary>
+    public Action<int, InputState>? BeforeFrame;
     public bool Hidden;
 }
 
@@ -28,12 +32,22 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     readonly RaylibHostOptions options;
     GpuCache? gpu;
     SceneRenderer? scene;
+    FontCache? fonts;
+    InterfaceRenderer? ui;
     readonly bool[] mouseDown = new bool[3];
     readonly HashSet<KeyCode> keysDown = new();
     bool windowOpen;
+    System.Numerics.Vector2 lastRawMouse = new(float.NaN, float.NaN);
 
-    /// <summary>Extra drawing after the cameras (the interface), set by the interface drawer.</summary>
+    /// <summary>Extra drawing after the cameras and the interface (debug overlays).</summary>
     public Action<EngineContext>? DrawOverlay;
+
+    /// <summary>Puts these characters into the font atlases up front (all texts known at start), so the
+    /// first layout already measures them with real metrics.</summary>
+    public void RequireCharacters(string text) => fonts?.Require(text);
+
+    /// <summary>True when no system font was found and raylib's own font is used.</summary>
+    public bool UsesFallbackFont => fonts?.UsesFallback ?? false;
 
     public RaylibHost(EngineContext context, RaylibHostOptions? options = null)
     {
@@ -61,6 +75,12 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         windowOpen = true;
         gpu = new GpuCache();
         scene = new SceneRenderer(gpu);
+        fonts = new FontCache();
+        ui = new InterfaceRenderer(gpu, fonts);
+        var uiServices = ctx.Service<UIServices>();
+        uiServices.fontMetrics = fonts;
+        uiServices.clipboard = new RaylibClipboard();
+        OsServices.UseDesktop();
         ctx.Renderer = this;
         ctx.Service<FrameReadback>().Reader = this;
         UpdateScreenFacts();
@@ -84,6 +104,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
                 last = now;
                 UpdateScreenFacts();
                 PollInput();
+                options.BeforeFrame?.Invoke(frame + 1, ctx.Service<InputState>());
                 Raylib.BeginDrawing();
                 bool running = loop.Step(dt, now);
                 Raylib.EndDrawing();
@@ -123,7 +144,8 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         float sx = Raylib.GetScreenWidth() > 0 ? (float)s.width / Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? (float)s.height / Raylib.GetScreenHeight() : 1f;
         var mp = Raylib.GetMousePosition();
-        input.MoveMouse(mp.X * sx, s.height - mp.Y * sy);
+        if (mp != lastRawMouse) input.MoveMouse(mp.X * sx, s.height - mp.Y * sy);
+        lastRawMouse = mp;
         for (int b = 0; b < 3; b++)
         {
             bool down = Raylib.IsMouseButtonDown((MouseButton)b);
@@ -166,6 +188,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
             if (camera.targetTexture != null) RenderToTarget(context, camera, camera.targetTexture);
             else scene.DrawCamera(context, camera, s.width, s.height);
         }
+        ui?.Draw(context);
         DrawOverlay?.Invoke(context);
         gpu.Sweep();
     }
@@ -206,7 +229,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
             return true;
         }
         if (scene == null || !scene.TryGetTarget(target, out var rt)) return false;
-        Image img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib_cs.Image img = Raylib.LoadImageFromTexture(rt.Texture);
         try
         {
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
@@ -241,9 +264,17 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     {
         if (!windowOpen) return;
         scene?.Dispose();
+        fonts?.Dispose();
         gpu?.Dispose();
         if (ctx.Renderer == this) ctx.Renderer = null;
         Raylib.CloseWindow();
         windowOpen = false;
     }
+}
+
+/// The system clipboard through the window.
+internal sealed class RaylibClipboard : IClipboard
+{
+    public string GetText() => Raylib.GetClipboardText_() ?? "";
+    public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
 }

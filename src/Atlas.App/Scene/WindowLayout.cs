@@ -1,0 +1,73 @@
+// The window's frame around the model: a top bar (title, search, selection label), a left panel (browse,
+// search results, favourites), a right panel (information text), a bottom toolbar, and one overlay canvas
+// above everything for the popup and the loading overlay. Builders of each feature fill these containers.
+namespace Jingluo.App.Scene;
+
+public sealed class WindowLayout
+{
+    public const float TopBarHeight = 56, ToolbarHeight = 52, LeftWidth = 300, RightWidth = 380;
+
+    public static readonly Color Bar = new(0.11f, 0.13f, 0.16f, 0.94f);
+    public static readonly Color Panel = new(0.13f, 0.15f, 0.19f, 0.90f);
+    public static readonly Color Accent = new(0.96f, 0.66f, 0.24f, 1f);
+
+    public Canvas Canvas = null!;
+    public Canvas OverlayCanvas = null!;
+    public RectTransform TopBar = null!;
+    public RectTransform SearchSlot = null!;
+    public Text SelectionLabel = null!;
+    public RectTransform LeftPanel = null!;
+    public RectTransform RightPanel = null!;
+    public RectTransform Toolbar = null!;
+
+    public static WindowLayout Build()
+    {
+        var w = new WindowLayout();
+        w.Canvas = UIBuild.CreateCanvas("Interface", 0);
+        var root = (RectTransform)w.Canvas.transform;
+
+        var top = root.AddPanel("TopBar", Bar);
+        w.TopBar = top.rectTransform.Dock(RectTransform.Edge.Top, TopBarHeight);
+        var title = top.AddLabel("Title", "<b>Jingluo</b>  <color=#f5a93d>经络</color>", 20);
+        title.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(170, 40));
+        w.SearchSlot = top.AddRect("SearchSlot");
+        w.SearchSlot.Place(new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(320, 36), new Vector2(0, 0.5f));
+        w.SelectionLabel = top.AddLabel("SelectionLabel", "Nothing selected", 16, TextAnchor.MiddleRight);
+        w.SelectionLabel.rectTransform.Stretch(530, 16, 8, 8);
+        w.SelectionLabel.horizontalOverflow = HorizontalWrapMode.Wrap;
+
+        var left = root.AddPanel("LeftPanel", Panel);
+        w.LeftPanel = left.rectTransform;
+        w.LeftPanel.anchorMin = new Vector2(0, 0);
+        w.LeftPanel.anchorMax = new Vector2(0, 1);
+        w.LeftPanel.pivot = new Vector2(0, 0.5f);
+        w.LeftPanel.offsetMin = new Vector2(0, ToolbarHeight);
+        w.LeftPanel.offsetMax = new Vector2(LeftWidth, -TopBarHeight);
+
+        var right = root.AddPanel("RightPanel", Panel);
+        w.RightPanel = right.rectTransform;
+        w.RightPanel.anchorMin = new Vector2(1, 0);
+        w.RightPanel.anchorMax = new Vector2(1, 1);
+        w.RightPanel.pivot = new Vector2(1, 0.5f);
+        w.RightPanel.offsetMin = new Vector2(-RightWidth, ToolbarHeight);
+        w.RightPanel.offsetMax = new Vector2(0, -TopBarHeight);
+
+        var bar = root.AddPanel("Toolbar", Bar);
+        w.Toolbar = bar.rectTransform.Dock(RectTransform.Edge.Bottom, ToolbarHeight);
+        var row = w.Toolbar.Row(8, 8, controlWidth: true);
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlHeight = true;
+        row.childForceExpandHeight = true;
+
+        w.OverlayCanvas = UIBuild.CreateCanvas("Overlay", 100);
+        return w;
+    }
+
+    /// <summary>A toolbar button of the bottom bar.</summary>
+    public Button AddToolButton(string name, string label, Action onClick)
+    {
+        var b = Toolbar.AddButton(name, label, onClick, 14);
+        b.GetComponent<RectTransform>()!.Prefer(width: Mathf.Max(96, label.Length * 8 + 28));
+        return b;
+    }
+}

@@ -1,0 +1,62 @@
+// A scripted session for window checks: one action per line, "<frame> <action> [arguments]", applied
+// over the real input on that frame. Actions: move x y | press [button] | release [button] | click x y |
+// wheel notches | key name (press on this frame, release on the next) | type text | screenshot file | quit.
+// Pixel positions have their origin at the bottom-left, like the engine's.
+namespace Jingluo.App;
+
+public sealed class ScriptedSession
+{
+    readonly Dictionary<int, List<string[]>> byFrame = new();
+    readonly List<KeyCode> release = new();
+    readonly List<int> releaseButtons = new();
+    public int LastFrame { get; private set; }
+
+    public static ScriptedSession Parse(IEnumerable<string> lines)
+    {
+        var s = new ScriptedSession();
+        foreach (var raw in lines)
+        {
+            string line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (!int.TryParse(parts[0], out int frame) || parts.Length < 2)
+                throw new FormatException($"script line \"{line}\": expected \"<frame> <action> ...\"");
+            if (!s.byFrame.TryGetValue(frame, out var list)) s.byFrame[frame] = list = new();
+            list.Add(parts[1..]);
+            s.LastFrame = Math.Max(s.LastFrame, frame);
+        }
+        return s;
+    }
+
+    /// <summary>Screenshots wanted by the script, taken by the caller at the end of that frame.</summary>
+    public readonly List<(int frame, string file)> Screenshots = new();
+
+    public void Apply(int frame, InputState input, Action quit)
+    {
+        foreach (var k in release) input.ReleaseKey(k);
+        release.Clear();
+        foreach (var b in releaseButtons) input.ReleaseMouse(b);
+        releaseButtons.Clear();
+        if (!byFrame.TryGetValue(frame, out var actions)) return;
+        foreach (var a in actions)
+        {
+            switch (a[0])
+            {
+                case "move": input.MoveMouse(F(a, 1), F(a, 2)); break;
+                case "press": input.PressMouse(a.Length > 1 ? int.Parse(a[1]) : 0); break;
+                case "release": input.ReleaseMouse(a.Length > 1 ? int.Parse(a[1]) : 0); break;
+                case "click": input.MoveMouse(F(a, 1), F(a, 2)); input.PressMouse(0); releaseButtons.Add(0); break;
+                case "wheel": input.Wheel(F(a, 1)); break;
+                case "key":
+                    var key = Enum.Parse<KeyCode>(a[1], ignoreCase: true);
+                    input.PressKey(key); release.Add(key); break;
+                case "type": input.Type(string.Join(' ', a[1..])); break;
+                case "screenshot": Screenshots.Add((frame, a[1])); break;
+                case "quit": quit(); break;
+                default: throw new FormatException($"unknown script action \"{a[0]}\"");
+            }
+        }
+    }
+
+    static float F(string[] a, int i) => float.Parse(a[i], System.Globalization.CultureInfo.InvariantCulture);
+}

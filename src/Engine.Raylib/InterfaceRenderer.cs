@@ -1,0 +1,112 @@
+// Draws the interface's draw lists over the 3D image: textured or plain triangles, and the glyphs the
+// engine's text layout placed, each clipped by its mask. Engine positions have their origin at the
+// bottom-left in render pixels; raylib's 2D space has its origin at the top-left in window units.
+using Raylib_cs;
+using Jingluo.Engine.UI;
+using SN = System.Numerics;
+
+namespace Jingluo.Engine.RaylibBackend;
+
+internal sealed class InterfaceRenderer
+{
+    readonly GpuCache gpu;
+    readonly FontCache fonts;
+
+    public InterfaceRenderer(GpuCache gpu, FontCache fonts)
+    {
+        this.gpu = gpu;
+        this.fonts = fonts;
+    }
+
+    public void Draw(EngineContext ctx)
+    {
+        fonts.Refresh();
+        var s = ctx.Service<ScreenState>();
+        float h = s.height;
+        float k = Raylib.GetRenderWidth() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetRenderWidth() : 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var list in ctx.Service<CanvasUpdate>().drawLists)
+        {
+            Camera? cam = list.renderMode == RenderMode.ScreenSpaceCamera ? list.camera : null;
+            bool scissor = false;
+            Rect current = default;
+            foreach (var item in list.Items)
+            {
+                if (item.clipped)
+                {
+                    Rect r = item.screenClipRect;
+                    if (!scissor || r != current)
+                    {
+                        if (r.width <= 0 || r.height <= 0) continue;
+                        Rlgl.DrawRenderBatchActive();
+                        Raylib.BeginScissorMode((int)(r.x * k), (int)((h - r.yMax) * k), (int)MathF.Ceiling(r.width * k), (int)MathF.Ceiling(r.height * k));
+                        scissor = true;
+                        current = r;
+                    }
+                }
+                else if (scissor)
+                {
+                    Raylib.EndScissorMode();
+                    scissor = false;
+                }
+                if (item.kind == DrawItemKind.Mesh) DrawMesh(list, item, cam, h, k);
+                else DrawGlyphs(list, item, cam, h, k);
+            }
+            if (scissor) Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    SN.Vector2 ToScreen(Vector3 p, Camera? cam, float h, float k)
+    {
+        if (cam != null) p = cam.WorldToScreenPoint(p);
+        return new SN.Vector2(p.x * k, (h - p.y) * k);
+    }
+
+    void DrawMesh(CanvasDrawList list, Jingluo.Engine.UI.DrawItem item, Camera? cam, float h, float k)
+    {
+        if (item.indexCount < 3) return;
+        var tex = gpu.Texture(item.texture, 0);
+        var verts = list.Vertices;
+        var idx = list.Indices;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = item.indexStart; i + 2 < item.indexStart + item.indexCount; i += 3)
+        {
+            // raylib's 2D space is y-down, which flips the winding; emit each triangle in reverse.
+            for (int j = 2; j >= 0; j--)
+            {
+                DrawVertex v = verts[idx[i + j]];
+                Color32 c = v.color;
+                Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                Rlgl.TexCoord2f(v.uv.x, v.uv.y);
+                var p = ToScreen(v.position, cam, h, k);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawGlyphs(CanvasDrawList list, Jingluo.Engine.UI.DrawItem item, Camera? cam, float h, float k)
+    {
+        var glyphs = list.Glyphs;
+        for (int i = item.glyphStart; i < item.glyphStart + item.glyphCount; i++)
+        {
+            DrawGlyph g = glyphs[i];
+            if (g.character == ' ' || char.IsControl(g.character)) continue;
+            Color32 c = g.color;
+            if (c.a == 0) continue;
+            float size = g.fontSize * k;
+            Font f = fonts.Get(g.style, g.fontSize, g.character, out _);
+            float scale = size / Math.Max(1, f.BaseSize);
+            var baseline = ToScreen(g.baseline, cam, h, k);
+            var pos = new SN.Vector2(baseline.X, baseline.Y - fonts.BaselineOffset(f) * scale);
+            var tint = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
+            Raylib.DrawTextCodepoint(f, g.character, pos, size, tint);
+        }
+    }
+}

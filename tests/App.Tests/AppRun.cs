@@ -1,0 +1,28 @@
+// Runs the real app in its own process on the test display and collects what it printed and wrote.
+using System.Diagnostics;
+
+namespace Jingluo.App.Tests;
+
+public sealed class AppRun
+{
+    public int ExitCode;
+    public string Output = "";
+    public string DataFolder = "";
+
+    public static AppRun Start(string display, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Jingluo.dll");
+        string data = Path.Combine(Path.GetTempPath(), "jingluo-apptest-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data");
+        psi.ArgumentList.Add(data);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the app did not exit within 120 s"); }
+        return new AppRun { ExitCode = p.ExitCode, Output = stdout.Result + stderr.Result, DataFolder = data };
+    }
+}

@@ -1,0 +1,92 @@
+// The Raylib backend in this process, in a hidden window: captures into render textures and real glyphs.
+using Jingluo.Engine.RaylibBackend;
+
+namespace Jingluo.App.Tests;
+
+public class BackendTests
+{
+    static Camera MakeCamera(string name, float depth, CameraClearFlags clear, Color background, Rect viewport)
+    {
+        var cam = new GameObject(name).AddComponent<Camera>();
+        cam.depth = depth;
+        cam.clearFlags = clear;
+        cam.backgroundColor = background;
+        cam.rect = viewport;
+        cam.transform.position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
+    static void Quad(string name, Vector3 at, Color colour, int layer)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Box(new Vector3(20, 20, 0.1f));
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit) { color = colour };
+    }
+
+    [SkippableFact]
+    public void Second_camera_draws_over_the_first_in_a_render_texture_capture()
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", Display.Require());
+        var ctx = new EngineContext();
+        var previous = EngineContext.CurrentOrNull;
+        EngineContext.Current = ctx;
+        using var host = new RaylibHost(ctx, new RaylibHostOptions { Width = 320, Height = 240, Hidden = true });
+        try
+        {
+            host.Open();
+            Quad("red", Vector3.zero, Color.red, 8);
+            Quad("blue", Vector3.zero, Color.blue, 9);
+            var first = MakeCamera("first", 0, CameraClearFlags.SolidColor, Color.black, new Rect(0, 0, 1, 1));
+            first.cullingMask = 1 << 8;
+            // The second covers the right half only and clears depth, so the first shows through on the left.
+            var second = MakeCamera("second", 1, CameraClearFlags.Depth, Color.black, new Rect(0.5f, 0, 0.5f, 1));
+            second.cullingMask = 1 << 9;
+
+            var rt = new RenderTexture(200, 100, 24);
+            foreach (var cam in new[] { first, second }) { cam.targetTexture = rt; cam.Render(); cam.targetTexture = null; }
+            RenderTexture.active = rt;
+            var tex = new Texture2D(200, 100);
+            tex.ReadPixels(new Rect(0, 0, 200, 100), 0, 0);
+            RenderTexture.active = null;
+
+            Color32 left = tex.GetPixel(50, 50), right = tex.GetPixel(150, 50);
+            Assert.True(left.r > 200 && left.b < 50, $"left half should be the first camera's red, is {left}");
+            Assert.True(right.b > 200 && right.r < 50, $"right half should be the second camera's blue, is {right}");
+        }
+        finally
+        {
+            EngineContext.Current = previous!;
+        }
+    }
+
+    [SkippableFact]
+    public void Accented_and_Spanish_characters_have_real_glyphs()
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", Display.Require());
+        var ctx = new EngineContext();
+        var previous = EngineContext.CurrentOrNull;
+        EngineContext.Current = ctx;
+        using var host = new RaylibHost(ctx, new RaylibHostOptions { Width = 320, Height = 240, Hidden = true });
+        try
+        {
+            host.Open();
+            Assert.False(host.UsesFallbackFont, "no system font found (install fonts-dejavu-core)");
+            var fonts = new FontCache();
+            foreach (char c in "éëñ¿¡") 
+            {
+                var font = fonts.Get(Jingluo.Engine.UI.FontStyle.Normal, 24, c, out _);
+                int index = Raylib_cs.Raylib.GetGlyphIndex(font, c);
+                Raylib_cs.Rectangle rec;
+                unsafe { rec = font.Recs[index]; }
+                Assert.True(rec.Width > 0 && rec.Height > 0, $"'{c}' has no glyph");
+                Assert.True(fonts.GetAdvance(null, c, 24, Jingluo.Engine.UI.FontStyle.Normal) > 3, $"'{c}' has no advance");
+            }
+            fonts.Dispose();
+        }
+        finally
+        {
+            EngineContext.Current = previous!;
+        }
+    }
+}
