@@ -128,7 +128,9 @@ internal sealed class TriangleTree
         }
         count[node] = 0;
         Build(ids, start, mid, lo, hi, centroids);
-        second[node] = Build(ids, mid, end, lo, hi, centroids);
+        // Build may grow the arrays, so the right child's index is stored only after it returns.
+        int right = Build(ids, mid, end, lo, hi, centroids);
+        second[node] = right;
         return node;
     }
 

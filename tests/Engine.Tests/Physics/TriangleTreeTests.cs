@@ -1,0 +1,73 @@
+namespace Jingluo.Engine.Tests.Physics;
+
+public class TriangleTreeTests
+{
+    // The simplest correct answer: every triangle, one-sided, nearest wins.
+    static (int tri, float t) BruteForce(Vector3[] v, int[] tris, Ray ray)
+    {
+        int best = -1;
+        float bestT = float.PositiveInfinity;
+        for (int i = 0; i < tris.Length / 3; i++)
+        {
+            Vector3 a = v[tris[3 * i]], b = v[tris[3 * i + 1]], c = v[tris[3 * i + 2]];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            float denom = Vector3.Dot(n, ray.direction);
+            if (denom >= -1e-9f) continue;
+            float t = Vector3.Dot(n, a - ray.origin) / denom;
+            if (t < 0 || t >= bestT) continue;
+            Vector3 p = ray.GetPoint(t);
+            if (Vector3.Dot(Vector3.Cross(b - a, p - a), n) < 0 || Vector3.Dot(Vector3.Cross(c - b, p - b), n) < 0 || Vector3.Dot(Vector3.Cross(a - c, p - c), n) < 0) continue;
+            best = i;
+            bestT = t;
+        }
+        return (best, bestT);
+    }
+
+    [Fact]
+    public void Tree_answers_like_brute_force_on_a_random_triangle_soup()
+    {
+        using var host = new HeadlessHost();
+        Random.InitState(1234);
+        int count = 3000;
+        var v = new Vector3[count * 3];
+        var tris = new int[count * 3];
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 centre = Random.insideUnitSphere * 50f;
+            for (int k = 0; k < 3; k++)
+            {
+                v[3 * i + k] = centre + Random.insideUnitSphere * Random.Range(0.5f, 6f);
+                tris[3 * i + k] = 3 * i + k;
+            }
+        }
+        var mesh = new Mesh { vertices = v, triangles = tris };
+        var col = new GameObject("soup").AddComponent<MeshCollider>();
+        col.sharedMesh = mesh;
+
+        int agreedHits = 0;
+        for (int r = 0; r < 500; r++)
+        {
+            var origin = Random.onUnitSphere * 90f;
+            var ray = new Ray(origin, Random.insideUnitSphere * 40f - origin);
+            var (tri, t) = BruteForce(v, tris, ray);
+            bool hit = col.Raycast(ray, out var h, 1000f);
+            if (tri < 0) { Assert.False(hit, $"ray {r}: tree found triangle {h.triangleIndex}, brute force none"); continue; }
+            Assert.True(hit, $"ray {r}: tree missed triangle {tri}");
+            Assert.True(MathF.Abs(t - h.distance) < 1e-3f, $"ray {r}: {h.distance} vs {t}");
+            agreedHits++;
+        }
+        Assert.True(agreedHits > 100, $"only {agreedHits} rays hit anything");
+    }
+
+    [Fact]
+    public void Axis_aligned_rays_along_box_faces_do_not_fall_through()
+    {
+        using var host = new HeadlessHost();
+        // A flat grid in y = 0: rays parallel to x and z run exactly in the nodes' zero-thickness boxes.
+        var col = new GameObject("floor").AddComponent<MeshCollider>();
+        col.sharedMesh = MeshPrimitives.Plane(100, 100, 40);
+        Assert.True(col.Raycast(new Ray(new Vector3(3.3f, 10, 7.1f), Vector3.down), out var hit, 100f));
+        Assert.Equal(10f, hit.distance, 3);
+        Assert.False(col.Raycast(new Ray(new Vector3(-200, 0, 0.3f), Vector3.right), out _, 1000f));
+    }
+}
