@@ -29,7 +29,6 @@ public class BackendTests
     {
         Environment.SetEnvironmentVariable("DISPLAY", Display.Require());
         var ctx = new EngineContext();
-        var previous = EngineContext.CurrentOrNull;
         EngineContext.Current = ctx;
         using var host = new RaylibHost(ctx, new RaylibHostOptions { Width = 320, Height = 240, Hidden = true });
         try
@@ -56,7 +55,7 @@ public class BackendTests
         }
         finally
         {
-            EngineContext.Current = previous!;
+            EngineContext.Current = new EngineContext();
         }
     }
 
@@ -65,7 +64,6 @@ public class BackendTests
     {
         Environment.SetEnvironmentVariable("DISPLAY", Display.Require());
         var ctx = new EngineContext();
-        var previous = EngineContext.CurrentOrNull;
         EngineContext.Current = ctx;
         using var host = new RaylibHost(ctx, new RaylibHostOptions { Width = 320, Height = 240, Hidden = true });
         try
@@ -86,7 +84,7 @@ public class BackendTests
         }
         finally
         {
-            EngineContext.Current = previous!;
+            EngineContext.Current = new EngineContext();
         }
     }
 }

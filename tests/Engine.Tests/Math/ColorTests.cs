@@ -1,6 +1,6 @@
-using static Jingluo.Engine.Tests.Math.MathAssert;
+using static Jingluo.Engine.Tests.Maths.MathAssert;
 
-namespace Jingluo.Engine.Tests.Math;
+namespace Jingluo.Engine.Tests.Maths;
 
 public class ColorTests
 {

@@ -1,4 +1,4 @@
-namespace Jingluo.Engine.Tests.Math;
+namespace Jingluo.Engine.Tests.Maths;
 
 internal static class MathAssert
 {

@@ -1,7 +1,7 @@
 using System.Xml.Serialization;
-using static Jingluo.Engine.Tests.Math.MathAssert;
+using static Jingluo.Engine.Tests.Maths.MathAssert;
 
-namespace Jingluo.Engine.Tests.Math;
+namespace Jingluo.Engine.Tests.Maths;
 
 public class ScalarTests
 {

@@ -1,4 +1,4 @@
-using Jingluo.Engine.Tests.Math;
+using Jingluo.Engine.Tests.Maths;
 
 namespace Jingluo.Engine.Tests.Rendering;
 
