@@ -2,7 +2,7 @@
 // large monitor. Every value is read afresh from the current screen, so it follows resizes and rotation.
 namespace Jingluo.Atlas.Foundation;
 
-public static class ScreenTools
+public static partial class ScreenTools
 {
     /// <summary>Used when the device reports no DPI (0), so that no measure ever divides by zero.</summary>
     public const float FallbackDpi = 210f;

@@ -1,0 +1,59 @@
+// Requests handed to the operating system: play a shipped movie full screen, compose a mail, share an
+// image, save an image to the user's pictures. They go through the engine's OS services, which on a
+// desktop start programs directly (never through a shell) and in tests only record what was asked.
+namespace Jingluo.Atlas.Foundation;
+
+public static class NativeTools
+{
+    /// <summary>Plays the movie at that path of the shipped content folder; the playback can be yielded to
+    /// wait for its end, and fails at once for a path outside the folder or a missing file.</summary>
+    public static MoviePlayback PlayMovieFromStreamingAssets(string relativePath)
+    {
+        if (Debug.isDebugBuild) Debug.Log("try to play movie from streaming assets (native) : " + relativePath);
+        var playback = OsServices.PlayMovieFromContent(relativePath ?? "");
+        if (playback.isDone && !playback.succeeded) Debug.LogWarning("movie not played: " + playback.error);
+        return playback;
+    }
+
+    /// <summary>Opens a new mail to the recipients; there is no attachment.</summary>
+    public static void SendMail(string[] receipients, string subject, string body, string caption)
+    {
+        if (Debug.isDebugBuild) Debug.Log("try to send email!(native)");
+        if (!OsServices.Current.mailComposer.Compose(receipients ?? [], subject ?? "", body ?? "", caption ?? ""))
+            Debug.LogWarning("the mail program could not be opened");
+    }
+
+    public static void ShareImage(Texture2D imageToShare, string title, string description)
+    {
+        if (Debug.isDebugBuild) Debug.Log("try to share image!(native)");
+        if (imageToShare.isNullOrEmpty())
+        {
+            Debug.LogWarning("no image to share");
+            return;
+        }
+        if (!OsServices.Current.imageSharer.ShareImage(imageToShare.EncodeToPNG(), title ?? "", description ?? ""))
+            Debug.LogWarning("the image could not be shared");
+    }
+
+    /// <summary>Saves the image as a PNG among the user's pictures and reports (true, path) or (false, "").
+    /// The name is a file name only: separators and ".." are taken out, and an existing file is never replaced.</summary>
+    public static void SaveImage(Texture2D textureToSave, string saveFileName, Action<bool, string>? callback)
+    {
+        if (Debug.isDebugBuild) Debug.Log("try to save texture(native)");
+        string? path = null;
+        if (!textureToSave.isNullOrEmpty())
+        {
+            try { path = OsServices.Current.imageSaver.SaveImage(textureToSave.EncodeToPNG(), SaveName(saveFileName)); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        if (path == null) callback?.Invoke(false, "");
+        else callback?.Invoke(true, path);
+    }
+
+    /// <summary>The file name a save asks for: no folder parts, no "..", ".png" added when the name has none.</summary>
+    public static string SaveName(string? saveFileName)
+    {
+        var name = (saveFileName ?? "").Replace("/", "").Replace("\\", "").Replace("..", "");
+        return name.Contains(".png") ? name : name + ".png";
+    }
+}
