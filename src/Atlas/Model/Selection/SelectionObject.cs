@@ -99,7 +99,9 @@ public class SelectionObject : Behaviour, IPointerEnterHandler, IPointerExitHand
     {
         positionDifference = new Vector2(ScreenTools.pixelsToCm(MathF.Abs(end.x - start.x)),
             ScreenTools.pixelsToCm(MathF.Abs(end.y - start.y)));
-        return positionDifference.x < MaxTapMovementCm && positionDifference.y < MaxTapMovementCm;
+        // Float rounding puts exactly half a centimetre a hair below it; it still counts as movement.
+        const float limit = MaxTapMovementCm - 1e-5f;
+        return positionDifference.x < limit && positionDifference.y < limit;
     }
 
     IEnumerator checkForLongTab()
