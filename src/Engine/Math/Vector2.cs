@@ -59,13 +59,9 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
     public static Vector2 LerpUnclamped(Vector2 a, Vector2 b, float t) => new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t);
 
+    // The plane is z = 0 of the 3-D space: the 3-D helpers give the same answers.
     public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistanceDelta)
-    {
-        Vector2 d = target - current;
-        float sq = d.sqrMagnitude;
-        if (sq == 0f || (maxDistanceDelta >= 0f && sq <= maxDistanceDelta * maxDistanceDelta)) return target;
-        return current + d / MathF.Sqrt(sq) * maxDistanceDelta;
-    }
+        => Vector3.MoveTowards(current, target, maxDistanceDelta);
 
     public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime)
         => SmoothDamp(current, target, ref currentVelocity, smoothTime, Mathf.Infinity, Time.deltaTime);
@@ -81,19 +77,9 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
         return result;
     }
 
-    public static Vector2 ClampMagnitude(Vector2 vector, float maxLength)
-    {
-        float sq = vector.sqrMagnitude;
-        if (sq > maxLength * maxLength) return vector / MathF.Sqrt(sq) * maxLength;
-        return vector;
-    }
+    public static Vector2 ClampMagnitude(Vector2 vector, float maxLength) => Vector3.ClampMagnitude(vector, maxLength);
 
-    public static float Angle(Vector2 from, Vector2 to)
-    {
-        float denom = MathF.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
-        if (denom < kEpsilonNormalSqrt) return 0f;
-        return MathF.Acos(Mathf.Clamp(Dot(from, to) / denom, -1f, 1f)) * Mathf.Rad2Deg;
-    }
+    public static float Angle(Vector2 from, Vector2 to) => Vector3.Angle(from, to);
 
     /// <summary>Angle in degrees, positive counter-clockwise (x toward y).</summary>
     public static float SignedAngle(Vector2 from, Vector2 to)

@@ -44,11 +44,14 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         var hits = new List<RaycastHit>();
-        ForEachCandidate(ray, maxDistance, layerMask, queryTriggerInteraction, c =>
+        if (!Usable(ray, maxDistance)) return Array.Empty<RaycastHit>();
+        bool triggers = HitsTriggers(queryTriggerInteraction);
+        var list = EngineContext.Current.Service<ColliderRegistry>().Colliders;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (c.Raycast(ray, out var h, maxDistance)) hits.Add(h);
-            return maxDistance;
-        });
+            Collider c = list[i];
+            if (Candidate(c, ray, maxDistance, layerMask, triggers) && c.Raycast(ray, out var h, maxDistance)) hits.Add(h);
+        }
         hits.Sort((a, b) => a.distance.CompareTo(b.distance));
         return hits.ToArray();
     }
@@ -69,39 +72,34 @@ public static class Physics
 
     static bool Nearest(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction q, out RaycastHit hitInfo)
     {
-        RaycastHit best = default;
-        bool found = false;
+        hitInfo = default;
+        if (!Usable(ray, maxDistance)) return false;
+        bool triggers = HitsTriggers(q), found = false;
         float limit = maxDistance;
-        ForEachCandidate(ray, maxDistance, layerMask, q, c =>
-        {
-            if (c.Raycast(ray, out var h, limit) && h.distance <= limit)
-            {
-                best = h;
-                limit = h.distance;
-                found = true;
-            }
-            return limit;
-        });
-        hitInfo = best;
-        return found;
-    }
-
-    /// <summary>Colliders passing the filters whose bounds the ray reaches within the current limit.</summary>
-    static void ForEachCandidate(Ray ray, float maxDistance, int layerMask, QueryTriggerInteraction q, Func<Collider, float> test)
-    {
-        if (!(maxDistance >= 0f) || ray.direction.sqrMagnitude < 0.5f || float.IsNaN(ray.origin.x + ray.origin.y + ray.origin.z)) return;
-        var registry = EngineContext.Current.Service<ColliderRegistry>();
-        bool triggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
-        float limit = maxDistance;
-        var list = registry.Colliders;
+        var list = EngineContext.Current.Service<ColliderRegistry>().Colliders;
         for (int i = 0; i < list.Count; i++)
         {
             Collider c = list[i];
-            if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
-            if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (c.isTrigger && !triggers) continue;
-            if (!c.bounds.IntersectRay(ray, out float entry) || entry > limit) continue;
-            limit = test(c);
+            if (!Candidate(c, ray, limit, layerMask, triggers) || !c.Raycast(ray, out var h, limit) || h.distance > limit) continue;
+            hitInfo = h;
+            limit = h.distance;
+            found = true;
         }
+        return found;
+    }
+
+    static bool Usable(Ray ray, float maxDistance)
+        => maxDistance >= 0f && ray.direction.sqrMagnitude >= 0.5f && float.IsFinite(ray.origin.x + ray.origin.y + ray.origin.z);
+
+    static bool HitsTriggers(QueryTriggerInteraction q)
+        => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+
+    /// <summary>Passes the filters, and its bounds are reached within the limit (a cheap test before the shape's own).</summary>
+    static bool Candidate(Collider c, Ray ray, float limit, int layerMask, bool triggers)
+    {
+        if (c.IsDestroyed || !c.isActiveAndEnabled) return false;
+        if ((layerMask & (1 << c.gameObject.layer)) == 0) return false;
+        if (c.isTrigger && !triggers) return false;
+        return c.bounds.IntersectRay(ray, out float entry) && entry <= limit;
     }
 }
