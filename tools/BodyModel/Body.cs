@@ -40,9 +40,9 @@ public static class Body
     ];
 
     // The thumb: carpometacarpal joint, metacarpophalangeal joint and tip, in the hand frame.
-    public static readonly Vector3 ThumbBase = V(2.7f, 1.6f, 0.35f);
-    public static readonly Vector3 ThumbMcp = ThumbBase + Vector3.Normalize(V(0.45f, 0.85f, 0.15f)) * 4.6f;
-    public static readonly Vector3 ThumbTip = ThumbMcp + Vector3.Normalize(V(0.14f, 0.96f, 0.06f)) * 5.4f;
+    public static readonly Vector3 ThumbBase = V(2.9f, 1.6f, 0.35f);
+    public static readonly Vector3 ThumbMcp = ThumbBase + Vector3.Normalize(V(0.5f, 0.85f, 0.15f)) * 4.6f;
+    public static readonly Vector3 ThumbTip = ThumbMcp + Vector3.Normalize(V(0.2f, 0.96f, 0.06f)) * 5.4f;
     public const float ThumbRadius = 1.0f;
 
     public static Vector3 HandPoint(float across, float along, float palmar) => Wrist + Hand.ToWorld(across, along, palmar);
@@ -99,9 +99,10 @@ public static class Body
         d = SCut(d, Sphere(p, V(3.2f, 163.2f, -9.0f), 1.7f), 0.8f);
         d = SMin(d, Sphere(p, V(3.2f, 163.15f, -6.7f), 1.2f), 0.35f);
         // Nose: bridge, tip and wings.
-        float nose = Capsule(p, V(0, 164.2f, -9.0f), V(0, 158.9f, -11.7f), 0.72f);
-        nose = SMin(nose, Sphere(p, V(0, 158.5f, -11.25f), 0.98f), 0.6f);
+        float nose = RoundCone(p, V(0, 163.8f, -8.7f), V(0, 158.7f, -11.2f), 0.62f, 0.95f);
+        nose = SMin(nose, Ellipsoid(p, V(0, 159.4f, -9.5f), V(1.25f, 2.0f, 1.4f)), 0.6f);
         nose = SMin(nose, Sphere(p, V(1.35f, 157.9f, -10.0f), 0.78f), 0.6f);
+        nose = SMin(nose, Capsule(p, V(0, 157.6f, -9.0f), V(0, 158.2f, -10.9f), 0.5f), 0.5f);  // columella
         d = SMin(d, nose, 0.8f);
         // Lips and the grooves around them.
         d = SMin(d, Ellipsoid(p, V(0, 156.0f, -8.9f), V(2.2f, 0.55f, 0.85f)), 0.8f);
@@ -176,7 +177,7 @@ public static class Body
         {
             var b = V(f.Across, KnuckleRow - 0.6f, 0);
             var t = V(f.Across * 0.96f, KnuckleRow + f.Length - f.Radius, 0.25f);
-            fingers = SMin(fingers, RoundCone(q, b, t, f.Radius * 1.06f, f.Radius * 0.9f), 0.45f);
+            fingers = SMin(fingers, RoundCone(q, b, t, f.Radius * 1.06f, f.Radius * 0.9f), 0.9f);
             fingers = SMin(fingers, Sphere(q, V(f.Across, KnuckleRow, -0.6f), f.Radius * 0.8f), 0.5f); // knuckle
         }
         d = SMin(d, fingers, 1.0f);
@@ -210,10 +211,11 @@ public static class Body
         d = SMin(d, Capsule(p, V(9.6f, 2.9f, 2.8f), V(8.4f, 2.3f, -11.8f), 2.3f), 2.0f);   // medial arch to ball
         d = SMin(d, Capsule(p, V(12.6f, 2.1f, 2.8f), V(13.8f, 1.85f, -9.8f), 1.85f), 2.0f); // lateral border
         d = SMin(d, Ellipsoid(p, V(10.9f, 4.6f, -3.0f), V(3.9f, 2.9f, 7.2f)), 2.0f);       // dorsum
+        d = SMin(d, Capsule(p, V(8.8f, 1.3f, -10.6f), V(13.4f, 1.2f, -8.8f), 1.3f), 1.5f);  // ball of the foot
         d = SMax(d, -p.Y, 0.4f);                                                            // a flat sole
         float toes = float.MaxValue;
         foreach (var t in Toes)
-            toes = MathF.Min(toes, Capsule(p, t.Base, t.Tip, t.Radius));
+            toes = SMin(toes, Capsule(p, t.Base, t.Tip, t.Radius), 0.5f);
         d = SMin(d, toes, 0.7f);
         return d;
     }

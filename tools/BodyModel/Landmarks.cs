@@ -155,9 +155,9 @@ public static class Landmarks
         yield return ("toe4_nail_lateral", Toes[3].Tip + V(0.3f, 0, 0.6f), N(0.8f, 1, 0));
         yield return ("little_toe_nail_lateral", little.Tip + V(0.3f, 0, 0.6f), N(0.8f, 1, 0));
         yield return ("little_toe_tip", little.Tip, N(0.3f, 0, -1));
-        yield return ("toe_web_1_2", V(9.7f, 1.2f, -12.8f), Up);
-        yield return ("toe_web_2_3", V(11.45f, 1.1f, -12.3f), Up);
-        yield return ("toe_web_4_5", V(14.3f, 1.0f, -10.6f), Up);
+        yield return ("toe_web_1_2", V(9.7f, 1.5f, -12.0f), N(0, 1, -0.3f));
+        yield return ("toe_web_2_3", V(11.45f, 1.4f, -11.6f), N(0, 1, -0.3f));
+        yield return ("toe_web_4_5", V(14.3f, 1.3f, -10.3f), N(0, 1, -0.3f));
         yield return ("metatarsal1_head", V(8.4f, 2.3f, -11.0f), -Vector3.UnitX);
         yield return ("metatarsal5_head", V(13.7f, 1.9f, -9.3f), Vector3.UnitX);
         yield return ("metatarsal5_base", V(13.0f, 2.1f, -2.5f), Vector3.UnitX);
