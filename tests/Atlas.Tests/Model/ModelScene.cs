@@ -123,6 +123,8 @@ public sealed class ModelScene : IDisposable
         SelectionObject_Manager.OnSelectionStateChange -= OnState;
         SelectionObject_Manager.onSomethingSelected -= OnSomething;
         SelectionObject_Manager.onNothingSelected -= OnNothing;
+        // The managers' static subscriptions end only when they are disabled, so the scene goes first.
+        foreach (var scene in host.Context.Scenes.Loaded.ToArray()) host.Context.Scenes.Unload(scene);
         host.Dispose();
     }
 }
