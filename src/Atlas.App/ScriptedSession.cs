@@ -1,6 +1,7 @@
 // A scripted session for window checks: one action per line, "<frame> <action> [arguments]", applied
 // over the real input on that frame. Actions: move x y | press [button] | release [button] | click x y |
-// wheel notches | key name (press on this frame, release on the next) | type text | screenshot file | quit.
+// wheel notches | key name (press on this frame, release on the next) | type text | screenshot file | quit |
+// tappart name (a quick click on the first visible part of that name, where the main camera shows it).
 // Pixel positions have their origin at the bottom-left, like the engine's.
 namespace Jingluo.App;
 
@@ -53,9 +54,24 @@ public sealed class ScriptedSession
                 case "type": input.Type(string.Join(' ', a[1..])); break;
                 case "screenshot": Screenshots.Add((frame, a[1])); break;
                 case "quit": quit(); break;
+                case "tappart":
+                    var at = PartOnScreen(string.Join(' ', a[1..]));
+                    input.MoveMouse(at.x, at.y); input.PressMouse(0); releaseButtons.Add(0); break;
                 default: throw new FormatException($"unknown script action \"{a[0]}\"");
             }
         }
+    }
+
+    static Vector2 PartOnScreen(string name)
+    {
+        var cam = Camera.main ?? throw new InvalidOperationException("no main camera to find a part with");
+        foreach (var r in Object.FindObjectsOfType<MeshRenderer>())
+        {
+            if (r.gameObject.name != name) continue;
+            Vector3 p = cam.WorldToScreenPoint(r.bounds.center);
+            if (p.z > 0 && p.x >= 0 && p.y >= 0 && p.x < Screen.width && p.y < Screen.height) return new Vector2(p.x, p.y);
+        }
+        throw new InvalidOperationException($"no part \"{name}\" in view");
     }
 
     static float F(string[] a, int i) => float.Parse(a[i], System.Globalization.CultureInfo.InvariantCulture);

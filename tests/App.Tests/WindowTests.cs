@@ -23,3 +23,35 @@ public class WindowTests
         Assert.True(aside < 0.2, $"the body fills the whole view ({aside:P0} skin-like beside it)");
     }
 }
+
+public class ScriptedSessionTests
+{
+    [SkippableFact]
+    public void Tapping_a_point_selects_it_names_it_and_flies_to_it()
+    {
+        string display = Display.Require();
+        string dir = Path.Combine(Path.GetTempPath(), $"jingluo-tap-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string before = Path.Combine(dir, "before.png"), after = Path.Combine(dir, "after.png"), script = Path.Combine(dir, "script.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "30 screenshot " + before,
+            // an orbit drag first: the camera turns, and the drag selects nothing
+            "32 move 600 500", "33 press 0", "34 move 640 500", "35 move 680 500", "36 release 0",
+            "40 wheel 1",
+            "70 tappart ST 36 Zusanli",
+            "160 screenshot " + after,
+        });
+        var run = AppRun.Start(display, "--script", script, "--size", "1280x800");
+        Assert.True(run.ExitCode == 0, run.Output);
+        string log = File.ReadAllText(Path.Combine(run.DataFolder, "Player.log"));
+        Assert.Contains("select: ST 36 Zusanli", log);
+
+        var a = Picture.Load(before);
+        var b = Picture.Load(after);
+        // The flight ends close to the point, which shows the white highlight in the middle of the view.
+        var white = new Color32(250, 250, 248, 255);
+        Assert.True(b.ShareNear(630, 390, 20, 20, white, 30) > 0.2, "no highlighted part at the centre after the flight");
+        Assert.True(a.ShareNear(630, 390, 20, 20, white, 30) < 0.2, "the centre was already white before the tap");
+    }
+}

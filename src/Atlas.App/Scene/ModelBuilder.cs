@@ -20,7 +20,7 @@ public sealed class ModelParts
 public static class ModelBuilder
 {
     /// <summary>Radius of a point's marker and of its (larger, easier to tap) collider, in cm.</summary>
-    public const float PointRadius = 0.42f, PointHitRadius = 0.9f, MeridianRadius = 0.16f;
+    public const float PointRadius = 0.42f, PointHitRadius = 0.9f, MeridianRadius = 0.16f, MeridianHitRadius = 0.6f;
 
     public static readonly string[] MeridianOrder = { "LU", "LI", "ST", "SP", "HE", "SI", "BL", "KID", "P", "SJ", "GB", "LIV", "DU", "REN" };
 
@@ -79,12 +79,13 @@ public static class ModelBuilder
             var go = new GameObject(m.Id);
             go.transform.SetParent(group.transform, false);
             go.transform.SetAsFirstSibling();
-            var mesh = TubeMesh(m);
+            var mesh = TubeMesh(m, MeridianRadius);
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMaterial = MeridianMaterial(colours.TryGetValue(m.Meridian, out var mc) ? mc : Color.white);
             r.shadowCastingMode = ShadowCastingMode.Off;
-            go.AddComponent<MeshCollider>().sharedMesh = mesh;
+            // A fatter tube than the one drawn, so that a meridian is easy to tap.
+            go.AddComponent<MeshCollider>().sharedMesh = TubeMesh(m, MeridianHitRadius);
             Translate(go, m.Side == "midline" || m.Id == m.Meridian ? m.Meridian : m.Id);
             parts.Meridians.Add((go, m));
         }
@@ -114,7 +115,7 @@ public static class ModelBuilder
     }
 
     /// <summary>One tube mesh for all strokes of a meridian side (the internal course is not drawn).</summary>
-    static Mesh TubeMesh(MeridianCourse m)
+    static Mesh TubeMesh(MeridianCourse m, float radius)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -123,7 +124,7 @@ public static class ModelBuilder
         {
             if (stroke.Length < 2) continue;
             var pts = stroke.Select(V).ToList();
-            var tube = MeshPrimitives.Tube(pts, MeridianRadius, 6, capped: true);
+            var tube = MeshPrimitives.Tube(pts, radius, 6, capped: true);
             int offset = vertices.Count;
             vertices.AddRange(tube.vertices);
             normals.AddRange(tube.normals);

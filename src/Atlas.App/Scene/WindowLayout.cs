@@ -8,6 +8,9 @@ public sealed class WindowLayout
     public const float TopBarHeight = 56, ToolbarHeight = 52, LeftWidth = 300, RightWidth = 380;
 
     public static readonly Color Bar = new(0.11f, 0.13f, 0.16f, 0.94f);
+    /// <summary>The top bar is light: the selection label's breadcrumb separators are black.</summary>
+    public static readonly Color TopBarColor = new(0.97f, 0.97f, 0.96f, 0.97f);
+    public static readonly Color DarkText = new(0.12f, 0.13f, 0.15f, 1f);
     public static readonly Color Panel = new(0.13f, 0.15f, 0.19f, 0.90f);
     public static readonly Color Accent = new(0.96f, 0.66f, 0.24f, 1f);
 
@@ -26,13 +29,13 @@ public sealed class WindowLayout
         w.Canvas = UIBuild.CreateCanvas("Interface", 0);
         var root = (RectTransform)w.Canvas.transform;
 
-        var top = root.AddPanel("TopBar", Bar);
+        var top = root.AddPanel("TopBar", TopBarColor);
         w.TopBar = top.rectTransform.Dock(RectTransform.Edge.Top, TopBarHeight);
-        var title = top.AddLabel("Title", "<b>Jingluo</b>  <color=#f5a93d>经络</color>", 20);
+        var title = top.AddLabel("Title", "<b>Jingluo</b>  <color=#c8781e>经络</color>", 20, TextAnchor.MiddleLeft, DarkText);
         title.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(170, 40));
         w.SearchSlot = top.AddRect("SearchSlot");
         w.SearchSlot.Place(new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(320, 36), new Vector2(0, 0.5f));
-        w.SelectionLabel = top.AddLabel("SelectionLabel", "Nothing selected", 16, TextAnchor.MiddleRight);
+        w.SelectionLabel = top.AddLabel("SelectionLabel", "Nothing selected", 16, TextAnchor.MiddleRight, DarkText);
         w.SelectionLabel.rectTransform.Stretch(530, 16, 8, 8);
         w.SelectionLabel.horizontalOverflow = HorizontalWrapMode.Wrap;
 
@@ -51,6 +54,10 @@ public sealed class WindowLayout
         w.RightPanel.pivot = new Vector2(1, 0.5f);
         w.RightPanel.offsetMin = new Vector2(-RightWidth, ToolbarHeight);
         w.RightPanel.offsetMax = new Vector2(0, -TopBarHeight);
+
+        // Side panels show only while they have something to show.
+        left.gameObject.SetActive(false);
+        right.gameObject.SetActive(false);
 
         var bar = root.AddPanel("Toolbar", Bar);
         w.Toolbar = bar.rectTransform.Dock(RectTransform.Edge.Bottom, ToolbarHeight);

@@ -3,6 +3,7 @@
 // of the window.
 using Jingluo.App.Content;
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Model;
 
 namespace Jingluo.App.Scene;
 
@@ -18,7 +19,9 @@ public sealed class WorkingScene
     public const string Name = "Atlas";
 
     public GameObject Services = null!;
-    public Camera Camera = null!;
+    public CameraRig Rig = null!;
+    public SelectionRig Selection = null!;
+    public Camera Camera => Rig.camera;
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
@@ -33,13 +36,17 @@ public sealed class WorkingScene
         FoundationSceneBuilder.AddFoundationServices(scene.Services, scene.Window.Canvas.gameObject,
             new FoundationSettings { language = options.language });
 
-        scene.Camera = BuildCamera();
+        scene.Rig = CameraRigBuilder.Build();
+        scene.Selection = SelectionBuilder.Build(null, HighlightMaterial());
+        scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;
+        scene.Window.SelectionLabel.supportRichText = true;
         BuildLight();
 
         string folder = options.modelFolder ?? Path.Combine(Application.streamingAssetsPath, "model");
         try
         {
             scene.Model = ModelBuilder.Build(ModelData.Load(folder));
+            MakeTappable(scene.Model);
         }
         catch (Exception e) when (e is ModelDataException or IOException)
         {
@@ -49,22 +56,40 @@ public sealed class WorkingScene
             scene.Window.SelectionLabel.text = "The body model could not be loaded.";
         }
 
-        scene.Window.AddToolButton("ResetView", "Reset view", () => scene.ResetView());
+        var switcher = scene.Rig.navigation.gameObject.AddComponent<CamNavigation_SwitchCamMode>();
+        scene.Window.AddToolButton("ViewMode", "2D / 3D", () =>
+        {
+            switcher.camMode = scene.Rig.navigation.currentCamMode == CamMode.ThreeDimensional ? CamMode.TwoDimension : CamMode.ThreeDimensional;
+            switcher.SetCamMode();
+        });
+        scene.Window.AddToolButton("ResetView", "Reset view", scene.Rig.navigation.ResetToStart);
         return scene;
     }
 
-    static Camera BuildCamera()
+    /// <summary>Points fly to their own spot, looking at it along the skin's normal; a meridian side frames its
+    /// whole course from the side its middle faces.</summary>
+    static void MakeTappable(ModelParts model)
     {
-        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = go.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.86f, 0.88f, 0.91f, 1f);
-        cam.fieldOfView = 30f;
-        cam.nearClipPlane = 1f;
-        cam.farClipPlane = 3000f;
-        go.transform.position = new Vector3(0, 100, -380);
-        go.transform.LookAt(new Vector3(0, 92, 0));
-        return cam;
+        foreach (var (part, data) in model.Points)
+            PartBuilder.AddTappablePart(part, part.transform.position, new Vector3(data.Normal.X, data.Normal.Y, data.Normal.Z),
+                PartBuilder.DefaultFrameSize, model.MeridiansRoot);
+        foreach (var (part, _) in model.Meridians)
+        {
+            var bounds = part.GetComponent<MeshRenderer>()!.bounds;
+            Vector3 outward = bounds.center - new Vector3(0, bounds.center.y, 0);
+            if (outward.sqrMagnitude < 1f) outward = new Vector3(0, 0, -1);
+            float frame = Mathf.Clamp(Mathf.Max(bounds.size.x, bounds.size.y, bounds.size.z) * 1.1f, 20f, 190f);
+            PartBuilder.AddTappablePart(part, bounds.center, outward.normalized, frame, model.MeridiansRoot);
+        }
+    }
+
+    /// <summary>A white glow: every meridian has a colour of its own, so the selection has none.</summary>
+    static Material HighlightMaterial()
+    {
+        var m = SelectionBuilder.CreateHighlightMaterial();
+        m.color = new Color(1f, 1f, 1f, 1f);
+        m.SetColor("_EmissionColor", new Color(0.75f, 0.75f, 0.72f, 1f));
+        return m;
     }
 
     static void BuildLight()
@@ -74,12 +99,6 @@ public sealed class WorkingScene
         sun.intensity = 0.85f;
         sun.color = new Color(1f, 0.97f, 0.92f, 1f);
         sun.transform.rotation = Quaternion.Euler(38f, 24f, 0f);
-        RenderSettings.ambientLight = new Color(0.46f, 0.47f, 0.52f, 1f);
-    }
-
-    public void ResetView()
-    {
-        Camera.transform.position = new Vector3(0, 100, -380);
-        Camera.transform.LookAt(new Vector3(0, 92, 0));
+        RenderSettings.ambientLight = new Color(0.52f, 0.53f, 0.58f, 1f);
     }
 }
