@@ -15,7 +15,7 @@ public static class BodyModelTool
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         string content = Option(args, "--content") ?? FindContent();
         string output = Option(args, "--out") ?? "/tmp/bodymodel";
-        float step = float.TryParse(Option(args, "--step"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0.5f;
+        float step = float.TryParse(Option(args, "--step"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0.6f;
         string model = Path.Combine(content, "model");
         var clock = Stopwatch.StartNew();
         try
@@ -34,7 +34,9 @@ public static class BodyModelTool
                     Generate(model, ModelData.LoadMesh(Path.Combine(model, ModelData.BodyMeshFile)), Console.Out);
                     break;
                 case "render":
-                    Renderer.RenderViews(ModelData.Load(model), output);
+                    var loaded = ModelData.Load(model);
+                    Console.WriteLine($"model data loaded in {clock.Elapsed.TotalMilliseconds:0} ms");
+                    Renderer.RenderViews(loaded, output);
                     Console.WriteLine($"views written to {output}");
                     break;
                 default:
