@@ -36,6 +36,10 @@ public class PopupManager : Behaviour
     // animation cannot run two actions (the slide-out already restarts on each press).
     int closeVersion;
 
+    // The tickets of the requests still waiting, oldest first.
+    readonly List<int> waiting = new();
+    int lastTicket;
+
     public static PopupManager? Instance() => SceneSingleton.Instance(ref popupManager, "popupManager");
 
     protected override void Awake() => instance = this;
@@ -44,6 +48,9 @@ public class PopupManager : Behaviour
     {
         if (instance == this) instance = null;
     }
+
+    // The waiting routines die with the manager; their requests are dropped with them.
+    protected override void OnDisable() => waiting.Clear();
 
     // ---- requests ---------------------------------------------------------------------------------
 
@@ -97,9 +104,13 @@ public class PopupManager : Behaviour
             Debug.LogError("popupManager has no popup panel; popup \"" + details.title + "\" not shown");
             yield break;
         }
+        int ticket = ++lastTicket;
+        waiting.Add(ticket);
         if (!tweenInOut.isNullOrEmpty())
             while (tweenInOut!.IsTweening) yield return null;
-        while (popupObject!.activeInHierarchy) yield return null;
+        // Strictly first come, first served: a request made inside a button's action waits behind those already waiting.
+        while (popupObject!.activeInHierarchy || waiting[0] != ticket) yield return null;
+        waiting.Remove(ticket);
 
         current = details;
         SetShown(icon, false);

@@ -45,6 +45,7 @@ public class TweenInOutUI : Behaviour
 
     void Slide(bool tweenIn, bool hardset, Action? callback)
     {
+        slideVersion++;
         IsTweening = false;
         // A routine cannot run on an inactive object; changing nothing keeps the panel consistent.
         if (!gameObject.activeInHierarchy) return;
@@ -105,9 +106,16 @@ public class TweenInOutUI : Behaviour
         foreach (var item in tweenItems)
             if (Movable(item)) item.thisRect!.localPosition = item.tweenToPosition;
         SetAlpha(tweenOut ? 0f : 1f);
-        // Whatever the callback does runs while IsTweening is still set; a failing callback must not leave it set.
+        // Whatever the callback does runs while IsTweening is still set (the popup queue relies on it), even when
+        // the callback switches this object off. Only the slide that is still the latest clears the flag.
+        int slide = ++slideVersion;
+        finishing = true;
         try { done?.Invoke(); }
-        finally { IsTweening = false; }
+        finally
+        {
+            finishing = false;
+            if (slide == slideVersion) IsTweening = false;
+        }
     }
 
     /// <summary>Gives every item without a reference one: a sibling rect with the item's current layout.</summary>
@@ -125,9 +133,15 @@ public class TweenInOutUI : Behaviour
         }
     }
 
+    int slideVersion;
+    bool finishing;
+
     // A routine that dies with its object (the panel was switched off mid-slide) never clears the flag itself,
     // and a flag left set would hold every later popup in the queue.
-    protected override void OnDisable() => IsTweening = false;
+    protected override void OnDisable()
+    {
+        if (!finishing) IsTweening = false;
+    }
 
     Vector3 Offset(TweenInOutItem item, bool tweenIn)
     {
