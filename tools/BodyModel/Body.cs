@@ -91,7 +91,7 @@ public static class Body
         float d = Ellipsoid(p, V(0, 164.6f, 1.2f), V(7.6f, 10.3f, 9.7f));
         d = SMin(d, Ellipsoid(p, V(0, 159.2f, -2.2f), V(6.4f, 7.2f, 6.9f)), 2.5f);
         d = SMin(d, Sphere(p, V(0, 153.3f, -6.6f), 2.0f), 1.8f);                             // chin
-        d = SMin(d, Capsule(p, V(5.3f, 154.3f, 0.8f), V(2.0f, 152.0f, -6.0f), 1.5f), 1.5f); // jaw line
+        d = SMin(d, Capsule(p, V(5.3f, 154.3f, 0.8f), V(2.0f, 152.2f, -5.8f), 1.15f), 2.0f); // jaw line
         d = SMin(d, Ellipsoid(p, V(4.5f, 160.4f, -6.0f), V(2.3f, 1.5f, 2.1f)), 1.2f);        // cheekbone
         d = SMin(d, Capsule(p, V(5.2f, 160.6f, -4.2f), V(6.9f, 160.6f, 0.6f), 0.9f), 1.0f);  // zygomatic arch
         d = SMin(d, Capsule(p, V(0.6f, 165.4f, -8.1f), V(4.9f, 165.6f, -7.3f), 0.7f), 1.5f); // brow ridge
@@ -100,8 +100,8 @@ public static class Body
         d = SMin(d, Sphere(p, V(3.2f, 163.15f, -6.7f), 1.2f), 0.35f);
         // Nose: bridge, tip and wings.
         float nose = RoundCone(p, V(0, 163.8f, -8.7f), V(0, 158.7f, -11.2f), 0.62f, 0.95f);
-        nose = SMin(nose, Ellipsoid(p, V(0, 159.4f, -9.5f), V(1.25f, 2.0f, 1.4f)), 0.6f);
-        nose = SMin(nose, Sphere(p, V(1.35f, 157.9f, -10.0f), 0.78f), 0.6f);
+        nose = SMin(nose, Ellipsoid(p, V(0, 159.4f, -9.5f), V(0.9f, 2.0f, 1.4f)), 0.6f);
+        nose = SMin(nose, Sphere(p, V(1.25f, 157.9f, -10.0f), 0.78f), 0.8f);
         nose = SMin(nose, Capsule(p, V(0, 157.6f, -9.0f), V(0, 158.2f, -10.9f), 0.5f), 0.5f);  // columella
         d = SMin(d, nose, 0.8f);
         // Lips and the grooves around them.
@@ -134,7 +134,7 @@ public static class Body
         d = SMin(d, Capsule(p, V(2.5f, 149.5f, 4.3f), V(15.5f, 144.3f, 1.8f), 2.2f), 3.0f); // trapezius ridge
         d = SMin(d, Capsule(p, V(1.8f, 144.3f, -4.6f), V(16.5f, 145.7f, -0.4f), 0.85f), 1.5f); // clavicle
         d = SMin(d, Ellipsoid(p, V(0, 108.5f, 0.0f), V(14.0f, 15.0f, 9.9f)), 6.0f);         // abdomen
-        d = SMin(d, Ellipsoid(p, V(0, 94.5f, 1.0f), V(14.6f, 10.0f, 10.0f)), 6.0f);         // pelvis
+        d = SMin(d, Ellipsoid(p, V(0, 94.0f, 1.0f), V(14.6f, 11.0f, 10.0f)), 7.0f);         // pelvis
         d = SMin(d, Ellipsoid(p, V(6.8f, 90.5f, 6.2f), V(7.3f, 8.5f, 6.1f)), 3.0f);          // buttock
         d = SMin(d, Ellipsoid(p, V(0, 90.4f, -6.4f), V(5.2f, 3.6f, 2.7f)), 2.5f);           // pubic mound
         d = SCut(d, Sphere(p, V(0, 104.0f, -9.95f), 0.75f), 0.5f);                          // navel
