@@ -53,6 +53,8 @@ public class CamNavigation : Behaviour
     Vector3 SwipeLockCenterRotation;
     Plane refPlane;
     Vector3 panCenterIntersectionPoint_Start;
+    // Where camera and pivot target stood when the pan began: the pan is measured against that view.
+    Vector3 panCameraStart, panTargetStart;
     Vector2 prevMousePosition;
     float pinchDistanceStart, desiredDistanceStart;
     public Vector3 targetPosition_OnStart { get; private set; }
@@ -200,14 +202,21 @@ public class CamNavigation : Behaviour
         setRefPlane(GetBestCollisionPosition(p, 1000));
         setTargetPosition(GetRefPlaneIntersectionPoint(PivotScreenPoint()));
         panCenterIntersectionPoint_Start = GetRefPlaneIntersectionPoint(p);
+        panCameraStart = cam!.transform.position;
+        panTargetStart = targetPosition;
     }
 
+    /// <summary>Moves the target so that the grabbed plane point comes under the pointer. The point under
+    /// the pointer is taken in the view of the pan's start (the camera only slides along the plane while
+    /// panning), so the target lands exactly where the grab asks even while smoothing lags; subtracting
+    /// each frame's remaining offset instead would add up the lag and overshoot.</summary>
     public void PanStep(Vector2 p)
     {
         OnUserNavigatingCam?.Invoke();
         var now = GetRefPlaneIntersectionPoint(p);
         if (IsNone(now) || IsNone(panCenterIntersectionPoint_Start)) return;
-        targetPosition -= now - panCenterIntersectionPoint_Start;
+        var inStartView = now - (cam!.transform.position - panCameraStart);
+        targetPosition = panTargetStart - (inStartView - panCenterIntersectionPoint_Start);
     }
 
     // ---- wheel and pinch -----------------------------------------------------------------------
