@@ -72,6 +72,8 @@ public static class Program
         if (screenshot != null && frames > 0) capture.Requests.Add((frames, screenshot));
 
         host.RequireCharacters(FontCharacters.FromContent(Application.streamingAssetsPath));
-        return host.Run();
+        int code = host.Run();
+        Console.WriteLine($"stopped after {ctx.Time.frameCount} frames with exit code {code}");
+        return code;
     }
 }

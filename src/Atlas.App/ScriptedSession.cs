@@ -1,7 +1,8 @@
 // A scripted session for window checks: one action per line, "<frame> <action> [arguments]", applied
 // over the real input on that frame. Actions: move x y | press [button] | release [button] | click x y |
 // wheel notches | key name (press on this frame, release on the next) | type text | screenshot file | quit |
-// tappart name (a quick click on the first visible part of that name, where the main camera shows it).
+// tappart name (a quick click on the first visible part of that name, where the main camera shows it) |
+// clicktext text (a click on the middle of the first shown label with exactly that text, e.g. a button's).
 // Pixel positions have their origin at the bottom-left, like the engine's.
 namespace Jingluo.App;
 
@@ -54,12 +55,27 @@ public sealed class ScriptedSession
                 case "type": input.Type(string.Join(' ', a[1..])); break;
                 case "screenshot": Screenshots.Add((frame, a[1])); break;
                 case "quit": quit(); break;
+                case "clicktext":
+                    var c = TextOnScreen(string.Join(' ', a[1..]));
+                    input.MoveMouse(c.x, c.y); input.PressMouse(0); releaseButtons.Add(0); break;
                 case "tappart":
                     var at = PartOnScreen(string.Join(' ', a[1..]));
                     input.MoveMouse(at.x, at.y); input.PressMouse(0); releaseButtons.Add(0); break;
                 default: throw new FormatException($"unknown script action \"{a[0]}\"");
             }
         }
+    }
+
+    static Vector2 TextOnScreen(string text)
+    {
+        foreach (var t in Object.FindObjectsOfType<Text>())
+        {
+            if (t.text != text) continue;
+            var corners = new Vector3[4];
+            t.rectTransform.GetWorldCorners(corners);
+            return new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
+        }
+        throw new InvalidOperationException($"no label \"{text}\" shown");
     }
 
     static Vector2 PartOnScreen(string name)

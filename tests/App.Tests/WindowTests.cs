@@ -55,3 +55,23 @@ public class ScriptedSessionTests
         Assert.True(a.ShareNear(630, 390, 20, 20, white, 30) < 0.2, "the centre was already white before the tap");
     }
 }
+
+public class QuitQuestionTests
+{
+    [SkippableFact]
+    public void Escape_asks_to_quit_and_Yes_quits_with_exit_code_0()
+    {
+        string display = Display.Require();
+        string dir = Path.Combine(Path.GetTempPath(), $"jingluo-quit-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "question.png"), script = Path.Combine(dir, "script.txt");
+        File.WriteAllLines(script, new[] { "30 key Escape", "70 screenshot " + shot, "80 clicktext Yes" });
+        // Far more frames than the script needs: only the answer can end the run early.
+        var run = AppRun.Start(display, "--script", script, "--frames", "900", "--size", "1280x800");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Matches(@"stopped after (8\d|9\d|1\d\d) frames with exit code 0", run.Output);
+        // The question darkens the model behind it.
+        var pic = Picture.Load(shot);
+        Assert.True(pic.ShareNear(100, 300, 50, 50, new Color32(0xd1, 0xd6, 0xdb, 255), 12) < 0.1, "no backdrop behind the question");
+    }
+}

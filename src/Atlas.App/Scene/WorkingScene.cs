@@ -4,6 +4,7 @@
 using Jingluo.App.Content;
 using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Model;
+using Jingluo.Atlas.Interface;
 
 namespace Jingluo.App.Scene;
 
@@ -22,6 +23,7 @@ public sealed class WorkingScene
     public CameraRig Rig = null!;
     public SelectionRig Selection = null!;
     public Camera Camera => Rig.camera;
+    public PopupPanel Popups = null!;
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
@@ -36,6 +38,7 @@ public sealed class WorkingScene
         FoundationSceneBuilder.AddFoundationServices(scene.Services, scene.Window.Canvas.gameObject,
             new FoundationSettings { language = options.language });
 
+        scene.Popups = PopupPanelBuilder.Build(scene.Window.OverlayCanvas);
         scene.Rig = CameraRigBuilder.Build();
         scene.Selection = SelectionBuilder.Build(null, HighlightMaterial());
         scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;
