@@ -24,8 +24,8 @@ public class BackendTests
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit) { color = colour };
     }
 
-    [SkippableFact]
-    public void Second_camera_draws_over_the_first_in_a_render_texture_capture()
+    /// <summary>Runs the check with a fresh engine in a small hidden window.</summary>
+    static void InHiddenWindow(Action<RaylibHost> check)
     {
         Environment.SetEnvironmentVariable("DISPLAY", Display.Require());
         var ctx = new EngineContext();
@@ -34,6 +34,17 @@ public class BackendTests
         try
         {
             host.Open();
+            check(host);
+        }
+        finally
+        {
+            EngineContext.Current = new EngineContext();
+        }
+    }
+
+    [SkippableFact]
+    public void Second_camera_draws_over_the_first_in_a_render_texture_capture() => InHiddenWindow(_ =>
+    {
             Quad("red", Vector3.zero, Color.red, 8);
             Quad("blue", Vector3.zero, Color.blue, 9);
             var first = MakeCamera("first", 0, CameraClearFlags.SolidColor, Color.black, new Rect(0, 0, 1, 1));
@@ -52,23 +63,11 @@ public class BackendTests
             Color32 left = tex.GetPixel(50, 50), right = tex.GetPixel(150, 50);
             Assert.True(left.r > 200 && left.b < 50, $"left half should be the first camera's red, is {left}");
             Assert.True(right.b > 200 && right.r < 50, $"right half should be the second camera's blue, is {right}");
-        }
-        finally
-        {
-            EngineContext.Current = new EngineContext();
-        }
-    }
+    });
 
     [SkippableFact]
-    public void Accented_and_Spanish_characters_have_real_glyphs()
+    public void Accented_and_Spanish_characters_have_real_glyphs() => InHiddenWindow(host =>
     {
-        Environment.SetEnvironmentVariable("DISPLAY", Display.Require());
-        var ctx = new EngineContext();
-        EngineContext.Current = ctx;
-        using var host = new RaylibHost(ctx, new RaylibHostOptions { Width = 320, Height = 240, Hidden = true });
-        try
-        {
-            host.Open();
             Assert.False(host.UsesFallbackFont, "no system font found (install fonts-dejavu-core)");
             var fonts = new FontCache();
             foreach (char c in "éëñ¿¡") 
@@ -81,10 +80,5 @@ public class BackendTests
                 Assert.True(fonts.GetAdvance(null, c, 24, Jingluo.Engine.UI.FontStyle.Normal) > 3, $"'{c}' has no advance");
             }
             fonts.Dispose();
-        }
-        finally
-        {
-            EngineContext.Current = new EngineContext();
-        }
-    }
+    });
 }
