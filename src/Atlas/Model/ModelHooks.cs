@@ -2,6 +2,7 @@
 // visibility menu, part identities, saved states, popups and the hover cursor. Each seam is empty until
 // its service fills it; an empty seam makes the call do nothing, so selection and camera work on their own.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
 
 namespace Jingluo.Atlas.Model;
 
@@ -51,11 +52,38 @@ public sealed class ModelHooks
 
     public static ModelHooks Current => EngineContext.Current.Service<ModelHooks>();
 
+    /// <summary>The popups seam when filled, else the scene's popup service, else none.</summary>
+    public IModelPopups? Popups
+    {
+        get
+        {
+            if (popups != null) return popups;
+            var manager = Object.FindObjectOfType<PopupManager>();
+            return manager == null ? null : new PopupManagerPopups(manager);
+        }
+    }
+
     /// <summary>A notice through the popup service, or a log line while there is none.</summary>
     public static void Notify(string title, string message, bool translate)
     {
-        var popups = Current.popups;
+        var popups = Current.Popups;
         if (popups != null) popups.showNotification(title, message, translate);
         else Debug.LogWarning(title + ": " + message);
+    }
+}
+
+/// <summary>The scene's popup service behind the popups seam.</summary>
+sealed class PopupManagerPopups(PopupManager manager) : IModelPopups
+{
+    public void showNotification(string title, string message, bool translate, Action? onOk = null) =>
+        manager.showNotification(title, message, translate, onOk);
+
+    public void showYesNoNotification(string title, string message, Action onYes) =>
+        manager.showYesNoNotification(title, message, onYes);
+
+    public void show(string title, string message, IReadOnlyList<(string label, Action? action)> buttons)
+    {
+        PopupButtonDetails? Button(int i) => i < buttons.Count ? new PopupButtonDetails { buttonText = buttons[i].label, action = buttons[i].action } : null;
+        manager.show(new PopupDetails { title = title, message = message, button1 = Button(0), button2 = Button(1), button3 = Button(2) });
     }
 }

@@ -153,14 +153,14 @@ public class SelectionObject_Manager : Behaviour
 
     void AskYesNo(string title, string message, Action yes)
     {
-        var popups = ModelHooks.Current.popups;
+        var popups = ModelHooks.Current.Popups;
         if (popups != null) popups.showYesNoNotification(title, message, yes);
         else Debug.LogWarning(title + ": " + message);
     }
 
     void AskToShowInactive(SelectionObject part)
     {
-        var popups = ModelHooks.Current.popups;
+        var popups = ModelHooks.Current.Popups;
         if (popups == null)
         {
             Debug.LogWarning(InactiveQuestion);
