@@ -38,6 +38,14 @@ public sealed class WindowLayout
         w.SelectionLabel = top.AddLabel("SelectionLabel", "Nothing selected", 16, TextAnchor.MiddleRight, DarkText);
         w.SelectionLabel.rectTransform.Stretch(530, 16, 8, 8);
         w.SelectionLabel.horizontalOverflow = HorizontalWrapMode.Wrap;
+        w.SelectionLabel.resizeTextForBestFit = true;
+        w.SelectionLabel.resizeTextMinSize = 11;
+        w.SelectionLabel.resizeTextMaxSize = 16;
+        var arrange = top.gameObject.AddComponent<TopBarLayout>();
+        arrange.title = title.rectTransform;
+        arrange.search = w.SearchSlot;
+        arrange.label = w.SelectionLabel.rectTransform;
+        arrange.canvas = w.Canvas;
 
         var left = root.AddPanel("LeftPanel", Panel);
         w.LeftPanel = left.rectTransform;
