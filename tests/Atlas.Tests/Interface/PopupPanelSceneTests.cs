@@ -1,0 +1,101 @@
+using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
+
+namespace Jingluo.Atlas.Tests.Interface;
+
+/// <summary>The popup panel as the working scene builds it, driven through real key and mouse input.</summary>
+public class PopupPanelSceneTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    PopupPanel panel = null!;
+
+    public PopupPanelSceneTests() => ResetStatics();
+
+    public void Dispose()
+    {
+        ResetStatics();
+        host.Dispose();
+    }
+
+    static void ResetStatics()
+    {
+        PopupManager.popupManager = null;
+        PopupManager.instance = null;
+        ApplicationEvents.script = null;
+        Localization.script = null;
+        LoadingManager.script = null;
+    }
+
+    void Load(bool showLoadingOnStart = false)
+    {
+        Screen.SetResolution(1280, 720, false);
+        host.LoadScene("working", _ =>
+        {
+            new GameObject("services").AddComponent<ApplicationEvents>();
+            var canvas = UIBuild.CreateCanvas("canvas", referenceResolution: new Vector2(1280, 720));
+            canvas.AddPanel("toolbar").rectTransform.Dock(RectTransform.Edge.Bottom, 60);
+            panel = PopupPanelBuilder.Build(canvas, showLoadingOnStart);
+        });
+        host.Step();
+    }
+
+    static Vector2 ScreenCentre(Component c)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)c.transform).GetWorldCorners(corners);
+        return new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
+    }
+
+    [Fact]
+    public void Escape_asks_whether_to_quit_and_clicking_Yes_quits_with_exit_code_0()
+    {
+        Load();
+        Assert.False(panel.popupObject.activeSelf);
+
+        host.PressAndRelease(KeyCode.Escape);
+        var manager = panel.popupManager;
+        Assert.True(panel.popupObject.activeInHierarchy);
+        Assert.Same(panel.popupObject.transform, panel.popupObject.transform.parent!.GetChild(panel.popupObject.transform.parent.childCount - 1));
+        Assert.True(host.RunUntil(() => !panel.tween.IsTweening, 120));
+        host.Step();
+        Assert.Equal("quit", manager.title!.text);
+        Assert.Equal("Do you want to quit this app?", manager.message!.text);
+        Assert.Equal("Yes", manager.button1Text!.text);
+        Assert.False(manager.icon!.gameObject.activeSelf);
+
+        // A click beside the buttons does nothing: the backdrop holds the pointer.
+        host.Click(ScreenCentre(manager.title));
+        Assert.False(host.Context.QuitRequested);
+
+        host.Click(ScreenCentre(manager.button1!));
+        Assert.True(host.RunUntil(() => host.Context.HasQuit, 120));
+        Assert.Equal(0, host.Context.ExitCode);
+    }
+
+    [Fact]
+    public void Clicking_No_closes_the_question_and_the_app_goes_on()
+    {
+        Load();
+        host.PressAndRelease(KeyCode.Escape);
+        Assert.True(host.RunUntil(() => !panel.tween.IsTweening, 120));
+        host.Step();
+        host.Click(ScreenCentre(panel.popupManager.button2!));
+        Assert.True(host.RunUntil(() => !panel.popupObject.activeSelf, 120));
+        host.Step(10);
+        Assert.False(host.Context.QuitRequested);
+    }
+
+    [Fact]
+    public void The_loading_overlay_flashes_at_start_over_the_rest_of_the_interface()
+    {
+        Load(showLoadingOnStart: true);
+        var loading = panel.loadingManager;
+        Assert.Same(loading, LoadingManager.script);
+        Assert.True(panel.loadingScreen.activeSelf);
+        Assert.Equal("please wait...", loading.loadingSubText!.text);
+        var siblings = panel.loadingScreen.transform.parent!;
+        Assert.Same(panel.loadingScreen.transform, siblings.GetChild(siblings.childCount - 1));
+        host.Step(3);
+        Assert.False(panel.loadingScreen.activeSelf);
+    }
+}
