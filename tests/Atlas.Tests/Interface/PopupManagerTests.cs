@@ -12,7 +12,7 @@ public class PopupManagerTests : IDisposable
 
     public PopupManagerTests()
     {
-        ResetStatics();
+        InterfaceStatics.Reset();
         Screen.SetResolution(1280, 720, false);
         panel = PopupPanelBuilder.Build(UIBuild.CreateCanvas("canvas"));
         manager = panel.popupManager;
@@ -21,17 +21,8 @@ public class PopupManagerTests : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
+        InterfaceStatics.Reset();
         host.Dispose();
-    }
-
-    static void ResetStatics()
-    {
-        PopupManager.popupManager = null;
-        PopupManager.instance = null;
-        ApplicationEvents.script = null;
-        Localization.script = null;
-        LoadingManager.script = null;
     }
 
     void UseSlide(bool slide)

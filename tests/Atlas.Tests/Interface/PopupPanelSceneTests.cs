@@ -9,21 +9,12 @@ public class PopupPanelSceneTests : IDisposable
     readonly HeadlessHost host = new();
     PopupPanel panel = null!;
 
-    public PopupPanelSceneTests() => ResetStatics();
+    public PopupPanelSceneTests() => InterfaceStatics.Reset();
 
     public void Dispose()
     {
-        ResetStatics();
+        InterfaceStatics.Reset();
         host.Dispose();
-    }
-
-    static void ResetStatics()
-    {
-        PopupManager.popupManager = null;
-        PopupManager.instance = null;
-        ApplicationEvents.script = null;
-        Localization.script = null;
-        LoadingManager.script = null;
     }
 
     void Load(bool showLoadingOnStart = false)

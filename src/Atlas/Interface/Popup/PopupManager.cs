@@ -155,14 +155,14 @@ public class PopupManager : Behaviour
     }
 
     // Outside text (a server's reply, a part's name) is shown as it is: markup in it must not restyle the panel.
-    static void SetLabel(Text? label, string? text, bool translate)
+    internal static void SetLabel(Text? label, string? text, bool translate)
     {
         if (label.isNullOrEmpty()) return;
         label!.supportRichText = false;
         label.text = (translate ? Localization.LocalizeKey(text) : text) ?? "";
     }
 
-    static void SetShown(Component? c, bool shown)
+    internal static void SetShown(Component? c, bool shown)
     {
         if (!c.isNullOrEmpty()) c!.gameObject.SetActive(shown);
     }

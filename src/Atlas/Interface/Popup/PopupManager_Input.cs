@@ -1,6 +1,7 @@
 // A second, simpler panel with two input fields whose buttons hand both texts to the caller. It shows at
 // once: no queue, no slide, no localisation; a second request overwrites the panel that is up.
 using Jingluo.Atlas.Foundation;
+using static Jingluo.Atlas.Interface.PopupManager;
 
 namespace Jingluo.Atlas.Interface;
 
@@ -57,8 +58,8 @@ public class PopupManager_Input : Behaviour
         SetShown(button2, false);
         SetShown(inputFieldTitle, true);
         SetShown(inputFieldMessage, true);
-        SetLabel(title, details.title);
-        SetLabel(message, details.description);
+        SetLabel(title, details.title, false);
+        SetLabel(message, details.description, false);
         if (details.icon != null && !icon.isNullOrEmpty())
         {
             icon!.sprite = details.icon;
@@ -84,20 +85,8 @@ public class PopupManager_Input : Behaviour
         if (HidePopupIfClickedAny) button.onClick.AddListener(close);
         if (record.action != null)
             button.onClick.AddListener(() => record.action(FieldText(inputFieldTitle), FieldText(inputFieldMessage)));
-        SetLabel(label, record.buttonText);
+        SetLabel(label, record.buttonText, false);
     }
 
     static string FieldText(InputField? field) => field.isNullOrEmpty() ? "" : field!.text;
-
-    static void SetLabel(Text? label, string? text)
-    {
-        if (label.isNullOrEmpty()) return;
-        label!.supportRichText = false;
-        label.text = text ?? "";
-    }
-
-    static void SetShown(Component? c, bool shown)
-    {
-        if (!c.isNullOrEmpty()) c!.gameObject.SetActive(shown);
-    }
 }
