@@ -2,7 +2,8 @@
 // over the real input on that frame. Actions: move x y | press [button] | release [button] | click x y |
 // wheel notches | key name (press on this frame, release on the next) | type text | screenshot file | quit |
 // tappart name (a quick click on the first visible part of that name, where the main camera shows it) |
-// clicktext text (a click on the middle of the first shown label with exactly that text, e.g. a button's).
+// clicktext text (a click on the middle of the first shown label with exactly that text, e.g. a button's) |
+// view pitch yaw distance x y z (the camera controller's goal: look at (x, y, z) from that angle and distance).
 // Pixel positions have their origin at the bottom-left, like the engine's.
 namespace Jingluo.App;
 
@@ -58,6 +59,12 @@ public sealed class ScriptedSession
                 case "clicktext":
                     var c = TextOnScreen(string.Join(' ', a[1..]));
                     input.MoveMouse(c.x, c.y); input.PressMouse(0); releaseButtons.Add(0); break;
+                case "view":
+                    var nav = Jingluo.Atlas.Model.CamNavigation.Instance() ?? throw new InvalidOperationException("no camera controller");
+                    nav.targetRotation = new Vector3(F(a, 1), F(a, 2), 0);
+                    nav.targetDistance = F(a, 3);
+                    nav.targetPosition = new Vector3(F(a, 4), F(a, 5), F(a, 6));
+                    break;
                 case "tappart":
                     var at = PartOnScreen(string.Join(' ', a[1..]));
                     input.MoveMouse(at.x, at.y); input.PressMouse(0); releaseButtons.Add(0); break;

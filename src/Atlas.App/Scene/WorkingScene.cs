@@ -43,7 +43,7 @@ public sealed class WorkingScene
         scene.Selection = SelectionBuilder.Build(null, HighlightMaterial());
         scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;
         scene.Window.SelectionLabel.supportRichText = true;
-        BuildLight();
+        BuildLight(scene.Rig.camera.transform);
 
         string folder = options.modelFolder ?? Path.Combine(Application.streamingAssetsPath, "model");
         try
@@ -95,13 +95,16 @@ public sealed class WorkingScene
         return m;
     }
 
-    static void BuildLight()
+    /// <summary>The light rides on the camera, above and to the left of the eye, so the side the user looks
+    /// at is always lit, front or back.</summary>
+    static void BuildLight(Transform camera)
     {
         var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.SetParent(camera, false);
         sun.type = LightType.Directional;
         sun.intensity = 0.85f;
         sun.color = new Color(1f, 0.97f, 0.92f, 1f);
-        sun.transform.rotation = Quaternion.Euler(38f, 24f, 0f);
+        sun.transform.localRotation = Quaternion.Euler(32f, 22f, 0f);
         RenderSettings.ambientLight = new Color(0.52f, 0.53f, 0.58f, 1f);
     }
 }
