@@ -71,18 +71,19 @@ public static class PopupPanelBuilder
         stripe.raycastTarget = false;
 
         var icon = card.AddPanel("Icon", Color.white);
-        icon.rectTransform.Place(new Vector2(0, 1), new Vector2(22, -26), new Vector2(48, 48));
+        // Top right, so that a popup without an icon leaves no gap beside its text.
+        icon.rectTransform.Place(new Vector2(1, 1), new Vector2(-22, -24), new Vector2(48, 48));
         icon.preserveAspect = true;
         icon.raycastTarget = false;
 
         var title = card.AddLabel("Title", "", 22, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.Dock(RectTransform.Edge.Top, 40, 26);
-        title.rectTransform.offsetMin = new Vector2(84, title.rectTransform.offsetMin.y);
-        title.rectTransform.offsetMax = new Vector2(-24, title.rectTransform.offsetMax.y);
+        title.rectTransform.offsetMin = new Vector2(24, title.rectTransform.offsetMin.y);
+        title.rectTransform.offsetMax = new Vector2(-84, title.rectTransform.offsetMax.y);
 
         var message = card.AddLabel("Message", "", 17, TextAnchor.UpperLeft);
-        message.rectTransform.Stretch(84, 24, 80, 76);
+        message.rectTransform.Stretch(24, 84, 76, 76);
 
         var row = card.AddRect("Buttons");
         row.Dock(RectTransform.Edge.Bottom, 44, 20);
