@@ -21,6 +21,7 @@ MERIDIANS = [  # code, english, dutch, spanish
     ("DU", "Du Mai (Governing vessel)", "Du Mai (Gouverneursvat)", "Du Mai (Vaso gobernador)"),
     ("REN", "Ren Mai (Conception vessel)", "Ren Mai (Conceptievat)", "Ren Mai (Vaso concepción)"),
 ]
+MIDLINE = {"DU", "REN"}
 GROUPS = [
     ("MODEL", "Model", "Model", "Modelo"),
     ("BODY", "body", "lichaam", "cuerpo"),
@@ -33,6 +34,8 @@ def main():
     rows += GROUPS
     for code, en, nl, es in MERIDIANS:
         rows.append((code, en, nl, es))
+        if code in MIDLINE:  # one part on the midline: no left and right names
+            continue
         rows.append((code + "_L", en + " (left)", nl + " (links)", es + " (izquierdo)"))
         rows.append((code + "_R", en + " (right)", nl + " (rechts)", es + " (derecho)"))
     for code, *_ in MERIDIANS:
