@@ -1,0 +1,73 @@
+// How typed search text is taken apart and matched: pieces between commas and spaces, each matched
+// literally (every character stands for itself) and without regard to case; the hits are marked by
+// wrapping the matched stretches of the shown text, each once, so marks never nest or split a tag.
+using System.Text;
+
+namespace Jingluo.Atlas.Content;
+
+public static class SearchKeywords
+{
+    public const string HighlightOpen = "<b><color=red>";
+    public const string HighlightClose = "</color></b>";
+
+    static readonly char[] Separators = { ',', ' ' };
+
+    /// <summary>The keywords in typed order, trimmed; a text of nothing but blanks and separators has none.</summary>
+    public static List<string> Split(string? searchText)
+    {
+        var result = new List<string>();
+        if (string.IsNullOrEmpty(searchText)) return result;
+        foreach (string piece in searchText.Split(Separators, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string keyword = piece.Trim();
+            if (keyword.Length > 0) result.Add(keyword);
+        }
+        return result;
+    }
+
+    public static bool Occurs(string text, string keyword) =>
+        keyword.Length > 0 && text.IndexOf(keyword, StringComparison.OrdinalIgnoreCase) >= 0;
+
+    /// <summary>The line's shown form with every occurrence of the keywords marked; the hits keep the line's
+    /// own letter case.</summary>
+    public static string Highlight(SearchLine line, IReadOnlyList<string> keywords)
+    {
+        var ranges = new List<(int start, int end)>();
+        foreach (string keyword in keywords)
+        {
+            if (keyword.Length == 0) continue;
+            int from = 0, at;
+            while (from < line.plain.Length
+                   && (at = line.plain.IndexOf(keyword, from, StringComparison.OrdinalIgnoreCase)) >= 0)
+            {
+                ranges.Add((at, at + keyword.Length));
+                from = at + keyword.Length;
+            }
+        }
+        if (ranges.Count == 0) return line.shown;
+        ranges.Sort((a, b) => a.start.CompareTo(b.start));
+
+        var sb = new StringBuilder(line.shown.Length + ranges.Count * (HighlightOpen.Length + HighlightClose.Length));
+        int copied = 0;
+        int r = 0;
+        while (r < ranges.Count)
+        {
+            // Overlapping or touching hits of different keywords become one marked stretch.
+            var (start, end) = ranges[r++];
+            while (r < ranges.Count && ranges[r].start <= end) end = Math.Max(end, ranges[r++].end);
+            int p = start;
+            while (p < end)
+            {
+                // A stretch is cut where markup lies between two seen characters, so every mark closes
+                // before the tag it would otherwise straddle.
+                int a = line.ShownIndex(p), b = a + 1;
+                p++;
+                while (p < end && line.ShownIndex(p) == b) { b++; p++; }
+                sb.Append(line.shown, copied, a - copied).Append(HighlightOpen).Append(line.shown, a, b - a).Append(HighlightClose);
+                copied = b;
+            }
+        }
+        sb.Append(line.shown, copied, line.shown.Length - copied);
+        return sb.ToString();
+    }
+}
