@@ -72,8 +72,9 @@ internal sealed class InterfaceRenderer
         var tex = gpu.Texture(item.texture, 0);
         var verts = list.Vertices;
         var idx = list.Indices;
-        Rlgl.SetTexture(tex.Id);
+        // rlgl resets the texture when the draw mode changes, so the texture is set after Begin.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         for (int i = item.indexStart; i + 2 < item.indexStart + item.indexCount; i += 3)
         {
             // raylib's 2D space is y-down, which flips the winding; emit each triangle in reverse.
