@@ -1,0 +1,87 @@
+// The right-hand information panel at run time: the selected part's name over its information text,
+// and an edit mode that swaps the text for a multi-line field whose save button keeps the user's copy.
+// While the text is empty the panel shows what the reader put on the field's placeholder (loading, none).
+using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Model;
+
+namespace Jingluo.Atlas.Content;
+
+public class InformationPanel : Behaviour
+{
+    public Text? title;
+    public Text? body;
+    public Text? status;
+    public GameObject? view;
+    public InputField? editor;
+    public Button? editButton;
+    public Button? saveButton;
+    public LocalTextFile_Read? reader;
+    public LocalTextFile_Write? writer;
+
+    public bool editing => editor != null && editor.gameObject.activeSelf;
+
+    protected override void OnEnable()
+    {
+        SelectionObject_Manager.onEverySelection += OnSelection;
+        SelectionObject_Manager.onNothingSelected += OnNothingSelected;
+    }
+
+    protected override void OnDisable()
+    {
+        SelectionObject_Manager.onEverySelection -= OnSelection;
+        SelectionObject_Manager.onNothingSelected -= OnNothingSelected;
+    }
+
+    void OnSelection(SelectionObject part)
+    {
+        if (!ContentNotices.InRunningEngine(this)) return;
+        var single = SelectionObject_Manager.Instance()?.getSingleSelection();
+        if (title != null) title.text = single == null ? "" : single.name;
+        ShowView();
+    }
+
+    void OnNothingSelected()
+    {
+        if (!ContentNotices.InRunningEngine(this)) return;
+        if (title != null) title.text = "";
+        ShowView();
+    }
+
+    /// <summary>Edit swaps in the field (it already holds the text the reader showed); a second press cancels.</summary>
+    public void Edit()
+    {
+        if (editing) ShowView();
+        else ShowEditor();
+    }
+
+    public void Save()
+    {
+        if (writer == null || editor == null) return;
+        writer.Write();
+        // The panel keeps what was typed, as the copy now holds it.
+        if (body != null) body.text = LocalDataTools.CleanTextForSaving(editor.text).Trim();
+        ShowView();
+    }
+
+    public void ShowView()
+    {
+        if (editor != null) editor.gameObject.SetActive(false);
+        if (saveButton != null) saveButton.gameObject.SetActive(false);
+        if (view != null) view.SetActive(true);
+    }
+
+    void ShowEditor()
+    {
+        if (SelectionObject_Manager.Instance()?.getSingleSelection() == null) return;
+        if (view != null) view.SetActive(false);
+        if (editor != null) editor.gameObject.SetActive(true);
+        if (saveButton != null) saveButton.gameObject.SetActive(true);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (status == null || body == null) return;
+        string shown = body.text.Length == 0 && editor?.placeholder is Text hint ? hint.text : "";
+        if (status.text != shown) status.text = shown;
+    }
+}

@@ -1,0 +1,74 @@
+// Builds the right-hand information panel into a given rect: title, a scrolling rich text, an edit
+// button that swaps in a multi-line field, and a save button that keeps the user's copy of the block.
+using Jingluo.Atlas.Foundation;
+
+namespace Jingluo.Atlas.Content;
+
+public static class InformationPanelBuilder
+{
+    public const float TitleHeight = 44, ButtonWidth = 72, ButtonHeight = 28, Margin = 8;
+    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
+
+    public static InformationPanel Build(RectTransform parent, string pointerName = PartTextPointers.Introduction)
+    {
+        var root = parent.AddRect("Information").Stretch();
+        root.gameObject.SetActive(false);
+        var panel = root.gameObject.AddComponent<InformationPanel>();
+
+        panel.title = root.AddLabel("Title", "", 18, TextAnchor.MiddleLeft, DarkText);
+        panel.title.fontStyle = FontStyle.Bold;
+        panel.title.rectTransform.Dock(RectTransform.Edge.Top, TitleHeight, Margin);
+        panel.title.rectTransform.offsetMin = new Vector2(Margin, panel.title.rectTransform.offsetMin.y);
+        panel.title.rectTransform.offsetMax = new Vector2(-(2 * ButtonWidth + 3 * Margin), panel.title.rectTransform.offsetMax.y);
+
+        panel.editButton = root.AddButton("Edit", "Edit", panel.Edit);
+        ((RectTransform)panel.editButton.transform).Place(new Vector2(1, 1), new Vector2(-Margin, -Margin - 8), new Vector2(ButtonWidth, ButtonHeight));
+        panel.saveButton = root.AddButton("Save", "Save", panel.Save);
+        ((RectTransform)panel.saveButton.transform).Place(new Vector2(1, 1), new Vector2(-2 * Margin - ButtonWidth, -Margin - 8), new Vector2(ButtonWidth, ButtonHeight));
+
+        float top = TitleHeight + 2 * Margin;
+        var scroll = root.AddScrollView("Text");
+        scroll.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.6f);
+        ((RectTransform)scroll.transform).Stretch(Margin, Margin, top, Margin);
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        panel.view = scroll.gameObject;
+
+        var content = scroll.content!;
+        var body = content.gameObject.AddComponent<Text>();
+        body.fontSize = 14;
+        body.color = DarkText;
+        body.alignment = TextAnchor.UpperLeft;
+        body.supportRichText = true;
+        body.raycastTarget = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        panel.body = body;
+
+        panel.status = scroll.AddLabel("Status", "", 14, TextAnchor.UpperLeft, new Color(0.3f, 0.3f, 0.3f, 1));
+        panel.status.fontStyle = FontStyle.Italic;
+        panel.status.rectTransform.Stretch(6, 6, 6, 6);
+
+        var editor = root.AddInputField("Editor", "", lineType: InputField.LineType.MultiLineNewline);
+        ((RectTransform)editor.transform).Stretch(Margin, Margin, top, Margin);
+        panel.editor = editor;
+
+        var reader = root.gameObject.AddComponent<LocalTextFile_Read>();
+        reader.readOnEachNewSelection = true;
+        reader.pointerNameToUse = pointerName;
+        // A part without a text shows the quiet default instead of an error popup on every tap.
+        reader.errorIfFileNonExistant = false;
+        reader.translateDefaultResult = true;
+        reader.placeResultOnText = body;
+        reader.placeResultOnInput = editor;
+        panel.reader = reader;
+
+        var writer = root.gameObject.AddComponent<LocalTextFile_Write>();
+        writer.pointerNameToUse = pointerName;
+        writer.replaceWithInput = editor;
+        panel.writer = writer;
+
+        editor.gameObject.SetActive(false);
+        panel.saveButton.gameObject.SetActive(false);
+        root.gameObject.SetActive(true);
+        return panel;
+    }
+}

@@ -1,0 +1,328 @@
+// The part and text search: a debounced search over the names of a set of parts and over the texts
+// their pointers lead to, with the results in a recycling list. Typed text is split at commas and spaces;
+// spaces ask for all words in one line, commas for any of them. The texts come from a per-file cache, so
+// a keystroke does not read every file again.
+using System.Collections;
+using System.Text;
+using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Model;
+
+namespace Jingluo.Atlas.Content;
+
+public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSource
+{
+    public const string TooShortMessage = "need at least {0} characters to search...";
+    public const string NoMatchesMessage = "no matches found...";
+    public const float SizeWatchSeconds = 1f;
+
+    public GetChildrenOptions gosToUse = new();
+    public bool useGoNameAsSearchHit = true;
+    public bool useTextFileLinesAsSearchHit = true;
+    public List<string> pointerIdsToUse = new();
+    public bool onlyUseLoadFromPath = true;
+    public bool useTextBlockPointers;
+    public bool setDisplaySettingsEachRectChange;
+    public bool autoSearchAfterInputValueChanged;
+    public float waitSecsBeforeSearch = 1f;
+    public bool highlightFoundStrings;
+    public bool onlyIncludeFoundSentences;
+    public int minCharsNeededToSearch = 2;
+    public bool removeDoubleResults = true;
+    public bool addCategoryHeaderOnTopOfFoundResults = true;
+    public bool autoUseSplittedKeywordsType = true;
+    public bool allSplittedKeywordsNeedToBeFoundInText;
+    public bool allSplittedKeywordsNeedToBeFoundInSameSentence;
+    public GameObject? showAtSearchStartOnly;
+    public GameObject? showDuringLoading;
+    public GameObject? hideDuringLoading;
+    public Text? feedbackLabel;
+    public InputField? inputfield;
+    public bool resizeCellToFitData;
+    public float AddToSize = 10;
+    public SearchSelectionObjects_Element? elementPrefabToInstantiate;
+    public RecyclingList? scroller;
+    public Vector2 currScrollerSize;
+    public RectTransform? scrollerRect;
+    public List<SearchText_Data> foundSearchData = new();
+    public string keyword = "headache";
+    public string startString = "";
+    public List<string> keywordSplitted = new();
+
+    enum Mode { Any, AllInText, AllInOneLine }
+
+    bool sizeWatcherRunning;
+
+    // ---- lifecycle -----------------------------------------------------------------------------
+
+    protected override void Start()
+    {
+        if (inputfield != null)
+        {
+            inputfield.onValueChanged.AddListener(OnInputValueChanged);
+            startString = inputfield.text;
+        }
+        if (scroller != null)
+        {
+            scrollerRect = scroller.transform as RectTransform;
+            if (scrollerRect != null) currScrollerSize = scrollerRect.rect.size;
+        }
+        SetShown(showAtSearchStartOnly, true);
+    }
+
+    protected override void OnEnable() => ShowHideDuringLoading(false);
+
+    protected override void OnDisable() => sizeWatcherRunning = false;
+
+    void OnInputValueChanged(string text)
+    {
+        if (autoSearchAfterInputValueChanged) Search(text);
+    }
+
+    // ---- triggers ------------------------------------------------------------------------------
+
+    public void Search()
+    {
+        if (inputfield == null)
+        {
+            Debug.LogWarning("could not search without inputfield");
+            return;
+        }
+        Search(inputfield.text);
+    }
+
+    /// <summary>Every trigger restarts the wait, so only the last text typed is searched.</summary>
+    public void Search(string keyword)
+    {
+        StopAllCoroutines();
+        sizeWatcherRunning = false;
+        this.keyword = keyword ?? "";
+        if (isActiveAndEnabled) StartCoroutine(SearchNow());
+    }
+
+    public void ReSearchBasedOnInput()
+    {
+        if (inputfield != null && !string.IsNullOrEmpty(inputfield.text)) Search(inputfield.text);
+    }
+
+    public void ResetSearch()
+    {
+        if (inputfield != null)
+        {
+            inputfield.onValueChanged.RemoveAllListeners();
+            inputfield.text = startString;
+            inputfield.onValueChanged.AddListener(OnInputValueChanged);
+        }
+        SetShown(scroller?.gameObject, false);
+        ShowHideDuringLoading(false);
+        foundSearchData.Clear();
+        SetShown(feedbackLabel?.gameObject, false);
+        SetShown(showAtSearchStartOnly, true);
+        StopAllCoroutines();
+        sizeWatcherRunning = false;
+    }
+
+    // ---- the search ----------------------------------------------------------------------------
+
+    IEnumerator SearchNow()
+    {
+        ShowHideDuringLoading(true);
+        SetShown(scroller?.gameObject, false);
+        SetShown(feedbackLabel?.gameObject, false);
+        SetShown(showAtSearchStartOnly, false);
+        if (string.IsNullOrEmpty(keyword) || keyword.Length < minCharsNeededToSearch)
+        {
+            DisplayFeedback(string.Format(TooShortMessage, minCharsNeededToSearch));
+            ShowHideDuringLoading(false);
+            yield break;
+        }
+        if (waitSecsBeforeSearch > 0) yield return new WaitForSeconds(waitSecsBeforeSearch);
+        else yield return null;
+
+        if (inputfield != null && !inputfield.gameObject.activeInHierarchy) yield break;
+        if (scroller != null) scroller.Delegate = this;
+        foundSearchData.Clear();
+        foundSearchData.AddRange(FindResults(keyword));
+        ShowHideDuringLoading(false);
+        DisplayResults();
+    }
+
+    /// <summary>The results for a search text, without the wait and without touching the list.</summary>
+    public List<SearchText_Data> FindResults(string searchText)
+    {
+        var results = new List<SearchText_Data>();
+        keywordSplitted = SearchKeywords.Split(searchText);
+        // A text of nothing but blanks and separators asks for nothing, so it finds nothing.
+        if (keywordSplitted.Count == 0) return results;
+
+        if (autoUseSplittedKeywordsType)
+        {
+            allSplittedKeywordsNeedToBeFoundInText = false;
+            allSplittedKeywordsNeedToBeFoundInSameSentence = !searchText.Contains(',');
+        }
+        var mode = allSplittedKeywordsNeedToBeFoundInSameSentence ? Mode.AllInOneLine
+            : allSplittedKeywordsNeedToBeFoundInText ? Mode.AllInText
+            : Mode.Any;
+
+        var cache = SearchTextCache.Current;
+        foreach (var part in Parts())
+        {
+            if (useGoNameAsSearchHit) SearchGoForKeyword(part, mode, results);
+            if (!useTextFileLinesAsSearchHit || pointerIdsToUse == null) continue;
+            var pointers = part.GetComponent<LocalTextFile_Pointer>();
+            if (pointers == null) continue;
+            foreach (string id in pointerIdsToUse)
+            {
+                var pointer = pointers.GetSaveLoadPointerForID(id);
+                if (pointer == null) continue;
+                var file = !onlyUseLoadFromPath && cache.FileExists(pointer.savePathPointer) ? pointer.savePathPointer : pointer.loadPathPointer;
+                if (!cache.FileExists(file)) continue;
+                if (!cache.TryGetBlock(file, useTextBlockPointers ? pointer.textBlockPointer : null, out var lines, out string failure))
+                {
+                    Debug.LogWarning(failure);
+                    continue;
+                }
+                if (lines.Length == 0) continue;
+                SearchTextForKeyword(lines, part, id, mode, results);
+            }
+        }
+        if (removeDoubleResults)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            results.RemoveAll(r => !seen.Add(r.textContentString));
+        }
+        return results;
+    }
+
+    /// <summary>The searched parts: one per object name, the first active namesake when there is one.</summary>
+    List<GameObject> Parts()
+    {
+        var candidates = gosToUse.GetChildren().Where(go => go.GetComponent<SelectionObject>() != null).ToList();
+        return candidates.RemoveWithDoubleName(favorVisibleGo: true);
+    }
+
+    void SearchGoForKeyword(GameObject part, Mode mode, List<SearchText_Data> results)
+    {
+        var name = new SearchLine(part.name);
+        bool matches = mode == Mode.Any
+            ? keywordSplitted.Any(k => SearchKeywords.Occurs(name.plain, k))
+            : keywordSplitted.All(k => SearchKeywords.Occurs(name.plain, k));
+        if (!matches) return;
+        string shown = highlightFoundStrings ? SearchKeywords.Highlight(name, keywordSplitted) : part.name;
+        results.Add(new SearchText_Data(part, shown + "\n"));
+    }
+
+    void SearchTextForKeyword(SearchLine[] lines, GameObject part, string pointerName, Mode mode, List<SearchText_Data> results)
+    {
+        string category = CategoryHeader(pointerName);
+        var result = new StringBuilder();
+        var remaining = new List<string>(keywordSplitted);
+        var foundInLine = new List<string>(keywordSplitted.Count);
+        bool found = false;
+        foreach (var line in lines)
+        {
+            if (line.isHeader)
+            {
+                if (addCategoryHeaderOnTopOfFoundResults) category = CategoryHeader(LocalDataTools.CleanTextForSaving(line.raw));
+                continue;
+            }
+            foundInLine.Clear();
+            foreach (string k in keywordSplitted)
+                if (SearchKeywords.Occurs(line.plain, k))
+                {
+                    foundInLine.Add(k);
+                    remaining.Remove(k);
+                }
+            bool byAny = foundInLine.Count > 0;
+            bool byAll = foundInLine.Count == keywordSplitted.Count;
+            bool append = mode == Mode.AllInOneLine ? byAll : byAny;
+            if (!append) continue;
+            if (onlyIncludeFoundSentences)
+            {
+                string shown = highlightFoundStrings ? SearchKeywords.Highlight(line, foundInLine) : line.shown;
+                result.Append(category).Append(shown).Append('\n');
+            }
+            category = "";
+            if (mode != Mode.AllInText || remaining.Count == 0) found = true;
+        }
+        if (!found) return;
+        string text = onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", lines.Select(l => l.raw));
+        results.Add(new SearchText_Data(part, text));
+    }
+
+    static string CategoryHeader(string name) => "<b>Found in: " + name + "</b>\n";
+
+    // ---- showing -------------------------------------------------------------------------------
+
+    void DisplayResults()
+    {
+        if (foundSearchData.Count == 0)
+        {
+            DisplayFeedback(NoMatchesMessage);
+            return;
+        }
+        if (setDisplaySettingsEachRectChange && !sizeWatcherRunning) StartCoroutine(CheckScrollerSizeChange());
+        if (scroller == null) return;
+        SetShown(scroller.gameObject, true);
+        scroller.Delegate = this;
+        // This list counts its scroll from the top, so the first results show at factor 0.
+        scroller.ReloadData(0);
+    }
+
+    IEnumerator CheckScrollerSizeChange()
+    {
+        sizeWatcherRunning = true;
+        while (true)
+        {
+            yield return new WaitForSeconds(SizeWatchSeconds);
+            if (scroller == null || scrollerRect == null || !scroller.gameObject.activeInHierarchy) continue;
+            var size = scrollerRect.rect.size;
+            if ((size - currScrollerSize).sqrMagnitude < 1e-10f) continue;
+            if (foundSearchData.Count > 0) scroller.ReloadData(0);
+            currScrollerSize = size;
+        }
+    }
+
+    void DisplayFeedback(string message)
+    {
+        if (feedbackLabel != null && !feedbackLabel.IsDestroyed)
+        {
+            feedbackLabel.gameObject.SetActive(true);
+            feedbackLabel.text = message;
+        }
+        else Debug.Log(message);
+        SetShown(showAtSearchStartOnly, false);
+    }
+
+    void ShowHideDuringLoading(bool loading)
+    {
+        SetShown(showDuringLoading, loading);
+        SetShown(hideDuringLoading, !loading);
+    }
+
+    static void SetShown(GameObject? go, bool shown)
+    {
+        if (go != null && !go.IsDestroyed) go.SetActive(shown);
+    }
+
+    // ---- the list's data source ----------------------------------------------------------------
+
+    public int GetNumberOfCells(RecyclingList list) => foundSearchData.Count;
+
+    public float GetCellViewSize(RecyclingList list, int dataIndex)
+    {
+        var template = elementPrefabToInstantiate;
+        if (template == null) return 1;
+        var rect = template.transform as RectTransform;
+        if (!resizeCellToFitData || template.searchFoundContent == null || dataIndex < 0 || dataIndex >= foundSearchData.Count)
+            return rect == null ? 1 : rect.rect.height;
+        return GUITools.GetHeightForFitText(template.searchFoundContent, foundSearchData[dataIndex].textContentString) + AddToSize;
+    }
+
+    public RecyclingListCell GetCellView(RecyclingList list, int dataIndex, int cellIndex)
+    {
+        var cell = (SearchSelectionObjects_Element)list.GetCellView(elementPrefabToInstantiate!);
+        cell.name = "Cell " + dataIndex;
+        cell.SetData(dataIndex >= 0 && dataIndex < foundSearchData.Count ? foundSearchData[dataIndex] : null);
+        return cell;
+    }
+}
