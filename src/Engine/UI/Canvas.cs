@@ -67,6 +67,8 @@ public class Canvas : Behaviour
         rt.anchorMax = Vector2.zero;
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(w / scaleFactor, h / scaleFactor);
+        Vector3 position, scale;
+        Quaternion rotation;
         var cam = worldCamera;
         if (renderMode == RenderMode.ScreenSpaceCamera && cam != null)
         {
@@ -74,18 +76,24 @@ public class Canvas : Behaviour
             float worldPerPixel;
             if (cam.orthographic) worldPerPixel = 2f * cam.orthographicSize / h;
             else worldPerPixel = 2f * planeDistance * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad) / h;
-            rt.position = ct.position + ct.forward * planeDistance;
-            rt.rotation = ct.rotation;
+            position = ct.position + ct.forward * planeDistance;
+            rotation = ct.rotation;
             float s = worldPerPixel * scaleFactor;
-            rt.localScale = new Vector3(s, s, s);
+            scale = new Vector3(s, s, s);
         }
         else
         {
-            rt.position = new Vector3(w * 0.5f, h * 0.5f, 0);
-            rt.rotation = Quaternion.identity;
-            rt.localScale = new Vector3(scaleFactor, scaleFactor, scaleFactor);
+            position = new Vector3(w * 0.5f, h * 0.5f, 0);
+            rotation = Quaternion.identity;
+            scale = new Vector3(scaleFactor, scaleFactor, scaleFactor);
         }
+        // Writing a placement dirties the whole interface below; write only what moved.
+        if (!Same(rt.localScale, scale)) rt.localScale = scale;
+        if (rt.rotation != rotation) rt.rotation = rotation;
+        if (!Same(rt.position, position)) rt.position = position;
     }
+
+    static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
 
     /// <summary>Forces the scale, layout and draw lists of every canvas to be brought up to date now.</summary>
     public static void ForceUpdateCanvases() => CanvasUpdate.Current.Run();

@@ -79,7 +79,7 @@ public sealed class CanvasUpdate
         var rootRt = root.rectTransform;
         rootRt.SyncChain();
         var state = new WalkState { alpha = 1, interactable = true, blocks = true };
-        Walk(rootRt, list, geometry, state, rootRt.worldToLocalMatrix);
+        Walk(rootRt, rootRt.parent is RectTransform pr ? pr.rect : default, list, geometry, state, rootRt.worldToLocalMatrix);
     }
 
     struct WalkState
@@ -89,23 +89,33 @@ public sealed class CanvasUpdate
         public Rect clip, screenClip;
     }
 
-    void Walk(Transform t, CanvasDrawList list, bool geometry, WalkState s, Matrix4x4 rootInverse)
+    void Walk(Transform t, Rect parentRect, CanvasDrawList list, bool geometry, WalkState s, Matrix4x4 rootInverse)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        if (t is RectTransform rt) rt.Sync();
-        var group = go.GetComponent<CanvasGroup>();
+        var rt = t as RectTransform;
+        var rect = rt != null ? rt.SyncInParent(parentRect) : default;
+        // One look at the components instead of a search per kind.
+        CanvasGroup? group = null; MaskBase? mask = null; Graphic? graphic = null;
+        var components = go.components;
+        for (int i = 1; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (graphic == null && c is Graphic g) graphic = g;
+            else if (group == null && c is CanvasGroup cg) group = cg;
+            else if (mask == null && c is MaskBase mb) mask = mb;
+        }
         if (group != null && group.enabled)
         {
             s.alpha = group.ignoreParentGroups ? group.alpha : s.alpha * group.alpha;
             s.interactable = group.ignoreParentGroups ? group.interactable : s.interactable && group.interactable;
             s.blocks = group.ignoreParentGroups ? group.blocksRaycasts : s.blocks && group.blocksRaycasts;
         }
-        var mask = go.GetComponent<MaskBase>();
         bool showGraphic = true;
-        if (mask != null && mask.enabled && t is RectTransform mrt)
+        if (mask != null && mask.enabled && rt != null)
         {
-            mrt.GetWorldCorners(corners);
+            rt.GetWorldCorners(corners);
             var local = Bounds2D(corners, rootInverse);
             var screen = ScreenBounds(corners, list.camera);
             s.clip = s.clipped ? Intersect(s.clip, local) : local;
@@ -113,16 +123,14 @@ public sealed class CanvasUpdate
             s.clipped = true;
             if (mask is Mask m) showGraphic = m.showMaskGraphic;
         }
-        var graphic = go.GetComponent<Graphic>();
-        if (graphic != null && graphic.enabled && t is RectTransform grt)
-            Emit(graphic, grt, list, geometry, s, showGraphic);
+        if (graphic != null && graphic.enabled && rt != null)
+            Emit(graphic, rt, rect, list, geometry, s, showGraphic);
         int n = t.childCount;
-        for (int i = 0; i < n; i++) Walk(t.GetChild(i), list, geometry, s, rootInverse);
+        for (int i = 0; i < n; i++) Walk(t.GetChild(i), rect, list, geometry, s, rootInverse);
     }
 
-    void Emit(Graphic g, RectTransform rt, CanvasDrawList list, bool geometry, in WalkState s, bool visible)
+    void Emit(Graphic g, RectTransform rt, Rect r, CanvasDrawList list, bool geometry, in WalkState s, bool visible)
     {
-        var r = rt.rect;
         var m = rt.localToWorldMatrix;
         var tint = g.tintColor;
         var c = g.color * tint;

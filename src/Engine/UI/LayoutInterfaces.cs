@@ -35,8 +35,6 @@ public interface ILayoutIgnorer
 
 public static class LayoutUtility
 {
-    [ThreadStatic] static List<ILayoutElement>? elements;
-
     public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);
     public static float GetPreferredSize(RectTransform rect, int axis) => axis == 0 ? GetPreferredWidth(rect) : GetPreferredHeight(rect);
     public static float GetFlexibleSize(RectTransform rect, int axis) => axis == 0 ? GetFlexibleWidth(rect) : GetFlexibleHeight(rect);
@@ -52,12 +50,11 @@ public static class LayoutUtility
     static float Get(RectTransform rect, Func<ILayoutElement, float> read, float fallback)
     {
         if (rect == null) return fallback;
-        var list = elements ??= new List<ILayoutElement>();
-        list.Clear();
-        rect.gameObject.GetComponents(list);
         float result = fallback; int priority = int.MinValue;
-        foreach (var e in list)
+        var components = rect.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not ILayoutElement e || components[i].IsDestroyed) continue;
             if (e is Behaviour b && !b.isActiveAndEnabled) continue;
             int p = e.layoutPriority;
             if (p < priority) continue;
@@ -66,7 +63,6 @@ public static class LayoutUtility
             if (p > priority) { result = v; priority = p; }
             else if (v > result) result = v;
         }
-        list.Clear();
         return result;
     }
 }

@@ -49,6 +49,8 @@ public class GraphicRaycaster : BaseRaycaster
             var g = item.graphic;
             if (!g.raycastTarget || !item.blocksRaycasts) continue;
             if (item.clipped && !item.clipRect.Contains(new Vector2(canvasLocal.x, canvasLocal.y))) continue;
+            // Overlay canvases are flat: most graphics are rejected by their corners without inverting a matrix.
+            if (cam == null && !CornersMayContain(item, world)) continue;
             var local = g.transform.InverseTransformPoint(world);
             var p = new Vector2(local.x, local.y);
             if (!g.rectTransform.rect.Contains(p) || !g.IsRaycastLocationValid(p)) continue;
@@ -59,6 +61,15 @@ public class GraphicRaycaster : BaseRaycaster
             });
         }
         resultAppendList.AddRange(found);
+    }
+
+    static bool CornersMayContain(in DrawItem item, Vector3 p)
+    {
+        float x0 = MathF.Min(MathF.Min(item.corner0.x, item.corner1.x), MathF.Min(item.corner2.x, item.corner3.x));
+        float x1 = MathF.Max(MathF.Max(item.corner0.x, item.corner1.x), MathF.Max(item.corner2.x, item.corner3.x));
+        float y0 = MathF.Min(MathF.Min(item.corner0.y, item.corner1.y), MathF.Min(item.corner2.y, item.corner3.y));
+        float y1 = MathF.Max(MathF.Max(item.corner0.y, item.corner1.y), MathF.Max(item.corner2.y, item.corner3.y));
+        return p.x >= x0 - 0.01f && p.x <= x1 + 0.01f && p.y >= y0 - 0.01f && p.y <= y1 + 0.01f;
     }
 }
 

@@ -134,42 +134,48 @@ public class RectTransform : Transform
 
     // ---- internals -----------------------------------------------------------------------------------
 
-    Vector2 Size()
-    {
-        var ps = ParentSize();
-        return new Vector2((_anchorMax.x - _anchorMin.x) * ps.x + _sizeDelta.x, (_anchorMax.y - _anchorMin.y) * ps.y + _sizeDelta.y);
-    }
+    Vector2 Size() => SizeIn(ParentRect());
 
-    Vector2 ParentSize()
-    {
-        if (parent is RectTransform p) { var r = p.rect; return new Vector2(r.width, r.height); }
-        return new Vector2(0, 0);
-    }
+    Vector2 SizeIn(Rect pr) =>
+        new((_anchorMax.x - _anchorMin.x) * pr.width + _sizeDelta.x, (_anchorMax.y - _anchorMin.y) * pr.height + _sizeDelta.y);
 
-    Vector2 ReferencePoint()
+    Rect ParentRect() => parent is RectTransform p ? p.rect : default;
+
+    Vector2 ParentSize() { var r = ParentRect(); return new Vector2(r.width, r.height); }
+
+    Vector2 ReferenceIn(Rect r)
     {
-        if (parent is not RectTransform p) return new Vector2(0, 0);
-        var r = p.rect;
         float ax = _anchorMin.x + (_anchorMax.x - _anchorMin.x) * _pivot.x;
         float ay = _anchorMin.y + (_anchorMax.y - _anchorMin.y) * _pivot.y;
         return new Vector2(r.xMin + ax * r.width, r.yMin + ay * r.height);
     }
 
+    Vector2 ReferencePoint() => parent is RectTransform p ? ReferenceIn(p.rect) : new Vector2(0, 0);
+
     /// <summary>Moves the local position with the anchor reference point when the parent's rect or our
     /// anchors and pivot changed since the last look; a new parent only re-bases (its placement was kept).</summary>
-    internal void Sync()
+    internal void Sync() => SyncTo(parent, ReferencePoint());
+
+    /// <summary>Sync for a walk that already knows the parent's rect; returns this rect's own rect.</summary>
+    internal Rect SyncInParent(Rect parentRect)
     {
         var p = parent;
-        var reference = ReferencePoint();
+        SyncTo(p, p is RectTransform ? ReferenceIn(parentRect) : new Vector2(0, 0));
+        var size = p is RectTransform ? SizeIn(parentRect) : _sizeDelta;
+        return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+    }
+
+    void SyncTo(Transform? p, Vector2 reference)
+    {
         if (synced && ReferenceEquals(p, syncedParent) && !Same(reference, syncedReference))
         {
             var lp = localPosition;
             localPosition = new Vector3(lp.x + reference.x - syncedReference.x, lp.y + reference.y - syncedReference.y, lp.z);
         }
+        if (!synced || !ReferenceEquals(p, syncedParent)) recordedLocal = localPosition;
         syncedParent = p;
         syncedReference = reference;
         synced = true;
-        recordedLocal = localPosition;
     }
 
     /// <summary>Syncs every rect from the top of the chain down, so world-space reads see current parents.</summary>

@@ -62,11 +62,41 @@ public class Text : Graphic
         }
     }
 
+    // Layout groups ask for the preferred sizes several times per pass; measure once per change.
+    [NonSerialized] int widthVersion = -1, heightVersion = -1;
+    [NonSerialized] float cachedPreferredWidth, cachedPreferredHeight, heightForWidth = float.NaN;
+    [NonSerialized] IFontMetrics? widthMetrics, heightMetrics;
+
     /// <summary>Width of the text on one unbounded line per paragraph.</summary>
-    public override float preferredWidth => TextLayout.PreferredWidth(_text, GetGenerationSettings(Vector2.zero), Metrics);
+    public override float preferredWidth
+    {
+        get
+        {
+            var m = Metrics;
+            if (widthVersion != version || !ReferenceEquals(m, widthMetrics))
+            {
+                cachedPreferredWidth = TextLayout.PreferredWidth(_text, GetGenerationSettings(Vector2.zero), m);
+                widthVersion = version; widthMetrics = m;
+            }
+            return cachedPreferredWidth;
+        }
+    }
 
     /// <summary>Height of the text wrapped at the rect's current width.</summary>
-    public override float preferredHeight => GetPreferredHeight(_text, rectTransform.rect.width);
+    public override float preferredHeight
+    {
+        get
+        {
+            var m = Metrics;
+            float w = rectTransform.rect.width;
+            if (heightVersion != version || w != heightForWidth || !ReferenceEquals(m, heightMetrics))
+            {
+                cachedPreferredHeight = GetPreferredHeight(_text, w);
+                heightVersion = version; heightForWidth = w; heightMetrics = m;
+            }
+            return cachedPreferredHeight;
+        }
+    }
 
     /// <summary>Height any text would take in this label's settings at a width.</summary>
     public float GetPreferredHeight(string? someText, float width) =>
