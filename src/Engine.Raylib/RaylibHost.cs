@@ -34,6 +34,10 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     SceneRenderer? scene;
     FontCache? fonts;
     InterfaceRenderer? ui;
+    Supersampler? supersampler;
+    PointerSprite? pointer;
+    int frame;
+    double lastTime;
     readonly bool[] mouseDown = new bool[3];
     readonly HashSet<KeyCode> keysDown = new();
     bool windowOpen;
@@ -64,7 +68,6 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         if (windowOpen) return;
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -77,6 +80,8 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         scene = new SceneRenderer(gpu);
         fonts = new FontCache();
         ui = new InterfaceRenderer(gpu, fonts);
+        supersampler = new Supersampler();
+        pointer = new PointerSprite(gpu);
         var uiServices = ctx.Service<UIServices>();
         uiServices.fontMetrics = fonts;
         uiServices.clipboard = new RaylibClipboard();
@@ -90,30 +95,11 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     public int Run()
     {
         Open();
-        int frame = 0;
-        double last = Raylib.GetTime();
         var previous = EngineContext.CurrentOrNull;
         EngineContext.Current = ctx;
         try
         {
-            while (true)
-            {
-                if (Raylib.WindowShouldClose()) ctx.RequestQuit(0);
-                double now = Raylib.GetTime();
-                double dt = Math.Clamp(now - last, 0.0, 0.25);
-                last = now;
-                UpdateScreenFacts();
-                PollInput();
-                options.BeforeFrame?.Invoke(frame + 1, ctx.Service<InputState>());
-                Raylib.BeginDrawing();
-                bool running = loop.Step(dt, now);
-                Raylib.EndDrawing();
-                frame++;
-                if (frame == 1) options.OnFirstFrame?.Invoke();
-                options.AfterFrame?.Invoke(frame);
-                if (!running) break;
-                if (options.MaxFrames > 0 && frame >= options.MaxFrames) { ctx.RequestQuit(0); loop.Step(0, now); break; }
-            }
+            while (RunFrame()) { }
         }
         finally
         {
@@ -121,6 +107,36 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         }
         return ctx.ExitCode;
     }
+
+    /// <summary>One presented frame: poll, step the engine (which draws), draw the pointer, present. False once
+    /// the engine has quit or MaxFrames were drawn. Run calls it in a loop; benchmarks call it one by one
+    /// (with this host's context current).</summary>
+    public bool RunFrame()
+    {
+        Open();
+        if (frame == 0) lastTime = Raylib.GetTime();
+        if (Raylib.WindowShouldClose()) ctx.RequestQuit(0);
+        double now = Raylib.GetTime();
+        double dt = Math.Clamp(now - lastTime, 0.0, 0.25);
+        lastTime = now;
+        UpdateScreenFacts();
+        PollInput();
+        options.BeforeFrame?.Invoke(frame + 1, ctx.Service<InputState>());
+        Raylib.BeginDrawing();
+        bool running = loop.Step(dt, now);
+        // After the end-of-frame read-backs, so screenshots never show the pointer.
+        pointer?.Draw(ctx);
+        Raylib.EndDrawing();
+        frame++;
+        if (frame == 1) options.OnFirstFrame?.Invoke();
+        options.AfterFrame?.Invoke(frame);
+        if (!running) return false;
+        if (options.MaxFrames > 0 && frame >= options.MaxFrames) { ctx.RequestQuit(0); loop.Step(0, now); return false; }
+        return true;
+    }
+
+    /// <summary>Draws the engine's cursor image into the back buffer now (the frame loop does this itself).</summary>
+    internal void DrawPointer() => pointer?.Draw(ctx);
 
     void UpdateScreenFacts()
     {
@@ -178,16 +194,21 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
 
     public void Render(EngineContext context)
     {
-        if (scene == null || gpu == null) return;
+        if (scene == null || gpu == null || supersampler == null) return;
         var s = context.Service<ScreenState>();
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
-        var frame = RenderQueue.CollectFrame(context);
-        foreach (var (camera, _) in frame)
+        var cameras = RenderQueue.CollectFrame(context);
+        float factor = Supersampler.Factor(context.Service<QualityState>().antiAliasing);
+        bool supersample = factor > 1f && cameras.Any(f => f.camera.targetTexture == null);
+        RenderTexture2D large = supersample ? supersampler.Begin(s.width, s.height, factor) : default;
+        foreach (var (camera, _) in cameras)
         {
-            if (camera.targetTexture != null) RenderToTarget(context, camera, camera.targetTexture);
-            else scene.DrawCamera(context, camera, s.width, s.height);
+            if (camera.targetTexture != null) scene.DrawToTexture(context, camera, camera.targetTexture);
+            else if (supersample) scene.Draw(context, camera, large, supersampler.Width, supersampler.Height, factor);
+            else scene.Draw(context, camera, null, s.width, s.height, 1f);
         }
+        if (supersample) supersampler.Resolve();
         ui?.Draw(context);
         DrawOverlay?.Invoke(context);
         gpu.Sweep();
@@ -197,19 +218,8 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     {
         if (scene == null) return;
         var s = context.Service<ScreenState>();
-        if (camera.targetTexture != null) RenderToTarget(context, camera, camera.targetTexture);
-        else scene.DrawCamera(context, camera, s.width, s.height);
-    }
-
-    void RenderToTarget(EngineContext context, Camera camera, Jingluo.Engine.RenderTexture rt)
-    {
-        var target = scene!.TargetFor(rt);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(target);
-        scene.DrawCamera(context, camera, rt.width, rt.height);
-        Raylib.EndTextureMode();
-        var s = context.Service<ScreenState>();
-        Rlgl.Viewport(0, 0, s.width, s.height);
+        if (camera.targetTexture != null) scene.DrawToTexture(context, camera, camera.targetTexture);
+        else scene.Draw(context, camera, null, s.width, s.height, 1f);
     }
 
     // ---- IPixelReader --------------------------------------------------------------------------------
@@ -264,6 +274,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     {
         if (!windowOpen) return;
         scene?.Dispose();
+        supersampler?.Dispose();
         fonts?.Dispose();
         gpu?.Dispose();
         if (ctx.Renderer == this) ctx.Renderer = null;

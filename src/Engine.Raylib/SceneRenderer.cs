@@ -1,6 +1,6 @@
-// Draws every enabled camera of the engine in depth order into the window (or a camera's render texture):
-// clear, opaque items front to back, see-through x-ray items back to front without depth writes. The
-// engine owns the matrices; this file only uploads them.
+// Draws one camera of the engine into the window (or its render texture, or the supersampling target):
+// the shadow pass, the clear, opaque items front to back, see-through x-ray items back to front without
+// depth writes. The engine owns the matrices; this file only uploads them.
 using Raylib_cs;
 using SN = System.Numerics;
 
@@ -11,13 +11,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache gpu;
     Raylib_cs.Shader shader;
     Raylib_cs.Material material;
-    int locViewPos, locLightDir, locLightColor, locAmbient, locEmission, locSpec, locShininess, locMode, locTexOffset, locShadowMode, locLightVP;
+    int locViewPos, locLightDir, locLightColor, locAmbient, locEmission, locSpec, locShininess, locMode, locTexOffset, locShadowMode, locLightVP, locShadowTexel, locShadowStrength, locShadowBias;
+    readonly ShadowMap shadows;
     readonly List<DrawItem> items = new();
     readonly Dictionary<Jingluo.Engine.RenderTexture, RenderTexture2D> targets = new();
 
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
+        shadows = new ShadowMap(gpu);
         shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.Fragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
@@ -33,6 +35,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locTexOffset = Raylib.GetShaderLocation(shader, "texOffset");
         locShadowMode = Raylib.GetShaderLocation(shader, "shadowMode");
         locLightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        locShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        locShadowStrength = Raylib.GetShaderLocation(shader, "shadowStrength");
+        locShadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -49,30 +55,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool TryGetTarget(Jingluo.Engine.RenderTexture rt, out RenderTexture2D target) => targets.TryGetValue(rt, out target);
 
-    /// <summary>Draws one camera into whatever target is bound; viewport in that target's pixels (bottom-left origin).</summary>
-    public void DrawCamera(EngineContext ctx, Camera camera, int targetWidth, int targetHeight)
+    /// <summary>Draws a camera into its render texture (made or remade to the texture's size).</summary>
+    public void DrawToTexture(EngineContext ctx, Camera camera, Jingluo.Engine.RenderTexture rt)
+        => Draw(ctx, camera, TargetFor(rt), rt.width, rt.height, 1f);
+
+    /// <summary>Draws one camera: its shadow pass first, then its image into the target (the window when null).
+    /// The viewport is the camera's rect in the target's pixels, or its window pixel rect times scale when the
+    /// target stands in for the window (supersampling).</summary>
+    public void Draw(EngineContext ctx, Camera camera, RenderTexture2D? target, int targetWidth, int targetHeight, float scale)
     {
         Rect pr = camera.targetTexture != null
             ? new Rect(camera.rect.x * targetWidth, camera.rect.y * targetHeight, camera.rect.width * targetWidth, camera.rect.height * targetHeight)
             : camera.pixelRect;
+        if (camera.targetTexture == null && scale != 1f) pr = new Rect(pr.x * scale, pr.y * scale, pr.width * scale, pr.height * scale);
         int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y);
         int vw = Math.Max(1, (int)MathF.Round(pr.width)), vh = Math.Max(1, (int)MathF.Round(pr.height));
+
+        Light? sun = Sun(ctx);
+        SN.Matrix4x4 savedProj = Rlgl.GetMatrixProjection();
+        SN.Matrix4x4 savedView = Rlgl.GetMatrixModelview();
+        shadows.Prepare(ctx, camera, sun);
+        if (target is RenderTexture2D t) Raylib.BeginTextureMode(t);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
         Clear(camera, vx, vy, vw, vh);
 
         RenderQueue.Collect(ctx, camera, items);
-        SN.Matrix4x4 savedProj = Rlgl.GetMatrixProjection();
-        SN.Matrix4x4 savedView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(GpuCache.ToRaylib(camera.projectionMatrix));
         Rlgl.SetMatrixModelView(GpuCache.ToRaylib(camera.worldToCameraMatrix));
         Rlgl.EnableDepthTest();
+        // Fronts and backs are both drawn and lit (open meshes show their inside); see the shader.
         Rlgl.DisableBackfaceCulling();
 
-        SetSceneUniforms(ctx, camera);
-        int mipLimit = QualitySettings.globalTextureMipmapLimit;
+        SetSceneUniforms(ctx, camera, sun);
+        int mipLimit = ctx.Service<QualityState>().globalTextureMipmapLimit;
         bool depthMaskOff = false;
+        int shadowModeSet = -1;
         foreach (var item in items)
         {
             if (!item.drawsColour) continue;
@@ -81,6 +100,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (transparent && !depthMaskOff) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); Rlgl.SetBlendMode(BlendMode.Alpha); depthMaskOff = true; }
             else if (!transparent && depthMaskOff) { Rlgl.EnableDepthMask(); depthMaskOff = false; }
             SetMaterialUniforms(item.material, mipLimit);
+            int shadowMode = item.renderer.receiveShadows ? shadows.Mode : ShadowMap.ModeOff;
+            if (shadowMode != shadowModeSet)
+            {
+                Raylib.SetShaderValue(shader, locShadowMode, shadowMode, ShaderUniformDataType.Int);
+                shadowModeSet = shadowMode;
+            }
             SN.Matrix4x4 model = GpuCache.ToRaylib(item.localToWorld);
             foreach (var chunk in gpu.MeshChunks(item.mesh)) Raylib.DrawMesh(chunk, material, model);
         }
@@ -89,9 +114,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        if (target != null) Raylib.EndTextureMode();
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
-        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>The light of the lit look and of the shadows: the first active directional light.</summary>
+    static Light? Sun(EngineContext ctx)
+    {
+        foreach (var l in ctx.Service<RenderRegistry>().lights)
+            if (l.isActiveAndEnabled && l.type == LightType.Directional) return l;
+        return null;
     }
 
     static void Clear(Camera camera, int x, int y, int w, int h)
@@ -111,21 +145,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    void SetSceneUniforms(EngineContext ctx, Camera camera)
+    void SetSceneUniforms(EngineContext ctx, Camera camera, Light? sun)
     {
         Vector3 camPos = camera.transform.position;
         Raylib.SetShaderValue(shader, locViewPos, new SN.Vector3(camPos.x, camPos.y, camPos.z), ShaderUniformDataType.Vec3);
-        Light? sun = null;
-        foreach (var l in ctx.Service<RenderRegistry>().lights)
-            if (l.isActiveAndEnabled && l.type == LightType.Directional) { sun = l; break; }
         Vector3 dir = sun != null ? sun.transform.forward : new Vector3(0.3f, -0.6f, 0.7f).normalized;
         Jingluo.Engine.Color lc = sun != null ? sun.color * sun.intensity : new Jingluo.Engine.Color(0, 0, 0, 1);
         Raylib.SetShaderValue(shader, locLightDir, new SN.Vector3(dir.x, dir.y, dir.z), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locLightColor, new SN.Vector4(lc.r, lc.g, lc.b, 1), ShaderUniformDataType.Vec4);
-        Jingluo.Engine.Color amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
+        var rs = ctx.Service<RenderSettingsState>();
+        Jingluo.Engine.Color amb = rs.ambientLight * rs.ambientIntensity;
         Raylib.SetShaderValue(shader, locAmbient, new SN.Vector4(amb.r, amb.g, amb.b, 1), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locShadowMode, 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(shader, locLightVP, SN.Matrix4x4.Identity);
+        bool shadowed = shadows.Mode != ShadowMap.ModeOff;
+        // The depth texture rides in a material map slot so that DrawMesh binds it with the surface texture.
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadows.Texture : default;
+        Raylib.SetShaderValueMatrix(shader, locLightVP, shadowed ? GpuCache.ToRaylib(shadows.LightViewProjection) : SN.Matrix4x4.Identity);
+        Raylib.SetShaderValue(shader, locShadowTexel, shadowed ? 1f / shadows.Size : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locShadowStrength, shadows.Strength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locShadowBias, shadows.DepthBias, ShaderUniformDataType.Float);
     }
 
     void SetMaterialUniforms(Jingluo.Engine.Material m, int mipLimit)
@@ -150,6 +187,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
         targets.Clear();
+        shadows.Dispose();
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         Raylib.UnloadShader(shader);
     }
 }

@@ -50,6 +50,8 @@ internal static class ShaderSources
         uniform int shadowMode;     // 0 off, 1 hard, 2 soft
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
+        uniform float shadowStrength;   // share of the direct light a shadow takes away
+        uniform float shadowBias;       // one shadow texel's width in depth units
         out vec4 finalColor;
 
         float shadowFactor(vec3 n)
@@ -57,13 +59,15 @@ internal static class ShaderSources
             if (shadowMode == 0) return 1.0;
             vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - dot(n, -lightDir)), 0.0008);
+            // Surfaces turned away from the light get a larger bias against self-shadowing stripes.
+            float bias = shadowBias * (1.5 + 4.0 * (1.0 - abs(dot(n, -lightDir))));
+            float dark = 1.0 - shadowStrength;
             if (shadowMode == 1)
-                return p.z - bias > texture(shadowMap, p.xy).r ? 0.35 : 1.0;
+                return p.z - bias > texture(shadowMap, p.xy).r ? dark : 1.0;
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.35 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? dark : 1.0;
             return lit / 9.0;
         }
 

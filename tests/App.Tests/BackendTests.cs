@@ -25,7 +25,7 @@ public class BackendTests
     }
 
     /// <summary>Runs the check with a fresh engine in a small hidden window.</summary>
-    static void InHiddenWindow(Action<RaylibHost> check)
+    internal static void InHiddenWindow(Action<RaylibHost> check)
     {
         Environment.SetEnvironmentVariable("DISPLAY", Display.Require());
         var ctx = new EngineContext();

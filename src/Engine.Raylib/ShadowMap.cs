@@ -1,0 +1,176 @@
+// The shadow map of the first directional light that casts shadows: a depth texture drawn from the light's
+// orthographic view, fitted each frame around what the camera sees up to the quality's shadow distance (and
+// no wider than the lit scene). The surface shader samples it once (hard) or 3×3 (soft). Whatever the GL
+// driver refuses (an incomplete framebuffer) is logged once and leaves the scene unshadowed.
+using Raylib_cs;
+using SN = System.Numerics;
+
+namespace Jingluo.Engine.RaylibBackend;
+
+internal sealed class ShadowMap : IDisposable
+{
+    public const int ModeOff = 0, ModeHard = 1, ModeSoft = 2;
+
+    readonly GpuCache gpu;
+    readonly Raylib_cs.Shader depthShader;
+    Raylib_cs.Material depthMaterial;
+    uint framebuffer, depthTexture;
+    int size;
+    bool failed;
+    readonly List<(Mesh mesh, Matrix4x4 world)> casters = new();
+    readonly Vector3[] corners = new Vector3[8];
+
+    /// <summary>What the last <see cref="Prepare"/> left for the colour pass.</summary>
+    public int Mode { get; private set; }
+    public float Strength { get; private set; }
+    public Matrix4x4 LightViewProjection { get; private set; } = Matrix4x4.identity;
+    public int Size => size;
+    /// <summary>One texel's width expressed in the map's depth units (the shader's bias scale).</summary>
+    public float DepthBias { get; private set; }
+    public Raylib_cs.Texture2D Texture => new() { Id = depthTexture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+
+    public ShadowMap(GpuCache gpu)
+    {
+        this.gpu = gpu;
+        depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+    }
+
+    public static int Resolution(ShadowResolution r) => r switch
+    {
+        ShadowResolution.Low => 512,
+        ShadowResolution.Medium => 1024,
+        ShadowResolution.High => 2048,
+        _ => 4096,
+    };
+
+    /// <summary>Draws the depth pass for this camera (binding and unbinding its own framebuffer) and sets
+    /// <see cref="Mode"/>; off when the quality, the light or the scene gives nothing to shadow.</summary>
+    public void Prepare(EngineContext ctx, Camera camera, Light? sun)
+    {
+        Mode = ModeOff;
+        var quality = ctx.Service<QualityState>();
+        if (failed || quality.shadows == ShadowQuality.Disable || sun == null || sun.shadows == LightShadows.None
+            || sun.shadowStrength <= 0f || quality.shadowDistance <= 0f) return;
+        if (!EnsureTarget(Resolution(quality.shadowResolution))) return;
+        if (!Fit(ctx, camera, sun, quality.shadowDistance, out Matrix4x4 view, out Matrix4x4 proj)) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(GpuCache.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(GpuCache.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        // Both faces cast: the surface shader lights both sides, so a one-sided caster would leak light.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (mesh, world) in casters)
+        {
+            SN.Matrix4x4 model = GpuCache.ToRaylib(world);
+            foreach (var chunk in gpu.MeshChunks(mesh)) Raylib.DrawMesh(chunk, depthMaterial, model);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+
+        LightViewProjection = proj * view;
+        Strength = Math.Clamp(sun.shadowStrength, 0f, 1f);
+        Mode = sun.shadows == LightShadows.Soft && quality.shadows == ShadowQuality.All ? ModeSoft : ModeHard;
+    }
+
+    bool EnsureTarget(int wanted)
+    {
+        if (framebuffer != 0 && size == wanted) return true;
+        Release();
+        framebuffer = Rlgl.LoadFramebuffer();
+        depthTexture = Rlgl.LoadTextureDepth(wanted, wanted, false);
+        Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        size = wanted;
+        if (framebuffer != 0 && depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer)) return true;
+        Debug.LogWarning($"shadow maps are not available on this GL driver ({wanted}×{wanted} depth target refused); drawing without shadows");
+        Release();
+        failed = true;
+        return false;
+    }
+
+    /// <summary>Collects the casters and fits the light's box: across, the camera's view slice (up to the shadow
+    /// distance) cut down to the receivers; along the light, every caster and receiver.</summary>
+    bool Fit(EngineContext ctx, Camera camera, Light sun, float distance, out Matrix4x4 view, out Matrix4x4 proj)
+    {
+        view = Matrix4x4.Scale(new Vector3(1, 1, -1)) * Matrix4x4.Rotate(sun.transform.rotation).inverse;
+        proj = Matrix4x4.identity;
+        casters.Clear();
+        var sliceBox = Box.Empty;
+        float far = Math.Min(camera.farClipPlane, camera.nearClipPlane + distance);
+        int k = 0;
+        foreach (float d in new[] { camera.nearClipPlane, far })
+            for (int y = 0; y <= 1; y++)
+                for (int x = 0; x <= 1; x++)
+                    corners[k++] = camera.ViewportToWorldPoint(new Vector3(x, y, d));
+        foreach (var c in corners) sliceBox.Add(view.MultiplyPoint3x4(c));
+
+        var receivers = Box.Empty;
+        var everything = Box.Empty;
+        foreach (var r in ctx.Service<RenderRegistry>().renderers)
+        {
+            if (!r.isActiveAndEnabled || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            Mesh? mesh = r.DrawnMesh;
+            if (mesh == null || mesh.IsDestroyed || mesh.vertexCount == 0) continue;
+            bool opaque = false;
+            foreach (var m in r.MaterialSlots)
+                if (m != null && !m.IsDestroyed && m.kind != ShaderKind.TransparentXRay && m.renderQueue <= RenderQueueOrder.AlphaTest + 50) opaque = true;
+            if (!opaque) continue;
+            Matrix4x4 world = r.transform.localToWorldMatrix;
+            Bounds b = Renderer.TransformBounds(mesh.bounds, world);
+            var inLight = Box.Empty;
+            Vector3 mn = b.min, mx = b.max;
+            for (int i = 0; i < 8; i++)
+                inLight.Add(view.MultiplyPoint3x4(new Vector3((i & 1) == 0 ? mn.x : mx.x, (i & 2) == 0 ? mn.y : mx.y, (i & 4) == 0 ? mn.z : mx.z)));
+            everything.Add(inLight);
+            if (r.receiveShadows && r.shadowCastingMode != ShadowCastingMode.ShadowsOnly) receivers.Add(inLight);
+            if (r.shadowCastingMode != ShadowCastingMode.Off) casters.Add((mesh, world));
+        }
+        if (casters.Count == 0 || receivers.IsEmpty) return false;
+
+        float x0 = Math.Max(sliceBox.min.x, receivers.min.x), x1 = Math.Min(sliceBox.max.x, receivers.max.x);
+        float y0 = Math.Max(sliceBox.min.y, receivers.min.y), y1 = Math.Min(sliceBox.max.y, receivers.max.y);
+        if (x1 <= x0 || y1 <= y0) return false;
+        // A square box snapped to whole texels keeps shadow edges from crawling while the camera moves.
+        float side = Math.Max(x1 - x0, y1 - y0) * 1.02f;
+        float texel = side / size;
+        float cx = MathF.Round((x0 + x1) * 0.5f / texel) * texel, cy = MathF.Round((y0 + y1) * 0.5f / texel) * texel;
+        float margin = Math.Max(1f, (everything.max.z - everything.min.z) * 0.01f);
+        // View space looks down −z: near and far are distances along the light.
+        float near = -everything.max.z - margin, farZ = -everything.min.z + margin;
+        proj = Matrix4x4.Ortho(cx - side / 2, cx + side / 2, cy - side / 2, cy + side / 2, near, farZ);
+        DepthBias = texel / (farZ - near);
+        return true;
+    }
+
+    struct Box
+    {
+        public Vector3 min, max;
+        public static Box Empty => new() { min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue), max = new Vector3(float.MinValue, float.MinValue, float.MinValue) };
+        public readonly bool IsEmpty => min.x > max.x;
+        public void Add(Vector3 p)
+        {
+            min = new Vector3(MathF.Min(min.x, p.x), MathF.Min(min.y, p.y), MathF.Min(min.z, p.z));
+            max = new Vector3(MathF.Max(max.x, p.x), MathF.Max(max.y, p.y), MathF.Max(max.z, p.z));
+        }
+        public void Add(Box b) { if (!b.IsEmpty) { Add(b.min); Add(b.max); } }
+    }
+
+    void Release()
+    {
+        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+        if (depthTexture != 0) Rlgl.UnloadTexture(depthTexture);
+        framebuffer = depthTexture = 0;
+        size = 0;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(depthShader);
+    }
+}

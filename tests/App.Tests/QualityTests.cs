@@ -1,0 +1,155 @@
+// The quality settings and the pointer image as the window backend draws them, in a hidden window:
+// shadows under a lit sphere, smoothed edges, the cursor sprite at the pointer.
+using Jingluo.Engine.RaylibBackend;
+
+namespace Jingluo.App.Tests;
+
+public class QualityTests
+{
+    const int W = 320, H = 240;
+
+    static Texture2D Solid(int w, int h, Func<int, int, Color32> at)
+    {
+        var t = new Texture2D(w, h);
+        var px = new Color32[w * h];
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) px[y * w + x] = at(x, y);
+        t.SetPixels32(px);
+        t.Apply();
+        return t;
+    }
+
+    static Color32[] ReadScreen(RaylibHost host)
+    {
+        var into = new Color32[W * H];
+        Assert.True(((IPixelReader)host).ReadPixels(null, 0, 0, W, H, into), "no screen read-back");
+        return into;
+    }
+
+    /// <summary>One frame of the engine's drawing into the back buffer, read back before presenting.</summary>
+    static Color32[] DrawFrame(RaylibHost host, bool withPointer = false)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        host.Render(host.Context);
+        if (withPointer) host.DrawPointer();
+        var px = ReadScreen(host);
+        Raylib_cs.Raylib.EndDrawing();
+        return px;
+    }
+
+    static GameObject Body(string name, Mesh mesh, Vector3 at, Color colour)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = colour };
+        return go;
+    }
+
+    public static TheoryData<string, ShadowQuality, bool> ShadowCases => new()
+    {
+        { "quality off", ShadowQuality.Disable, false },
+        { "hard only", ShadowQuality.HardOnly, true },
+        { "hard and soft", ShadowQuality.All, true },
+        { "ground does not receive", ShadowQuality.All, false },
+        { "sphere casts no shadow", ShadowQuality.All, false },
+        { "sphere only casts", ShadowQuality.All, true },
+        { "light casts none", ShadowQuality.All, false },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(ShadowCases))]
+    public void A_sphere_lit_from_above_shadows_the_ground_below_it(string setup, ShadowQuality quality, bool shadowed)
+        => BackendTests.InHiddenWindow(_ =>
+    {
+        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.shadows = setup == "light casts none" ? LightShadows.None : LightShadows.Soft;
+        sun.transform.rotation = Quaternion.Euler(90f, 0f, 0f);   // straight down
+        var ground = Body("ground", MeshPrimitives.Box(new Vector3(300, 2, 300)), new Vector3(0, -1, 0), Color.white);
+        var sphere = Body("sphere", MeshPrimitives.Sphere(10f), new Vector3(0, 20, 0), Color.red);
+        if (setup == "ground does not receive") ground.GetComponent<MeshRenderer>()!.receiveShadows = false;
+        if (setup == "sphere casts no shadow") sphere.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        if (setup == "sphere only casts") sphere.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        QualitySettings.shadows = quality;
+
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 60, -60);
+        cam.transform.LookAt(Vector3.zero);
+        var rt = new RenderTexture(W, H, 24);
+        cam.targetTexture = rt;
+        cam.Render();
+        RenderTexture.active = rt;
+        var tex = new Texture2D(W, H);
+        tex.ReadPixels(new Rect(0, 0, W, H), 0, 0);
+        RenderTexture.active = null;
+
+        Color32 Ground(Vector3 world)
+        {
+            Vector3 v = cam.WorldToViewportPoint(world);
+            return tex.GetPixel((int)(v.x * W), (int)(v.y * H));
+        }
+        Color32 under = Ground(new Vector3(0, 0, 3)), beside = Ground(new Vector3(35, 0, 0));
+        Assert.True(beside.r > 200, $"{setup}: the lit ground should be bright, is {beside}");
+        if (shadowed) Assert.True(under.r < 90, $"{setup}: the ground under the sphere should be in shadow, is {under}");
+        else Assert.True(under.r > 200, $"{setup}: the ground under the sphere should be lit, is {under}");
+
+        // Shadow-only casters are not drawn: where the red sphere would be, the camera sees the white ground.
+        Color32 atSphere = Ground(new Vector3(0, 20, 0));
+        if (setup == "sphere only casts") Assert.True(atSphere.g > 200, $"the shadow-only sphere was drawn: {atSphere}");
+        else Assert.True(atSphere.r > 100 && atSphere.g < 60, $"{setup}: the red sphere is missing: {atSphere}");
+    });
+
+    [SkippableFact]
+    public void Anti_aliasing_follows_the_setting_at_run_time_and_smooths_a_slanted_edge() => BackendTests.InHiddenWindow(host =>
+    {
+        // A white unlit square turned 20° on black: without smoothing every pixel is black or white.
+        var square = new GameObject("square");
+        square.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Box(new Vector3(10, 10, 0.1f));
+        square.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit) { color = Color.white };
+        square.transform.rotation = Quaternion.Euler(0, 0, 20);
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 0, -20);
+
+        int Intermediate(Color32[] px) => px.Count(c => c.r > 40 && c.r < 215);
+        var counts = new Dictionary<int, int>();
+        foreach (int samples in new[] { 0, 4, 2, 0 })
+        {
+            QualitySettings.antiAliasing = samples;
+            var px = DrawFrame(host);
+            Assert.True(px.Count(c => c.r > 215) > 1000, $"the square is missing at {samples} samples");
+            counts[samples] = Intermediate(px);
+        }
+        Assert.True(counts[0] < 10, $"hard edges expected without anti-aliasing, {counts[0]} grey pixels");
+        // The square's outline is about 4 × 90 px long: a smoothed edge has a grey pixel along most of it.
+        Assert.True(counts[2] > 150, $"2 samples left the edge hard ({counts[2]} grey pixels)");
+        Assert.True(counts[4] > 150, $"4 samples left the edge hard ({counts[4]} grey pixels)");
+    });
+
+    [SkippableFact]
+    public void The_cursor_image_is_drawn_at_the_pointer_by_its_hot_spot_until_it_is_cleared() => BackendTests.InHiddenWindow(host =>
+    {
+        // 16 × 16: the top half red, the bottom half green (rows are stored bottom first).
+        var image = Solid(16, 16, (x, y) => y >= 8 ? new Color32(255, 0, 0, 255) : new Color32(0, 255, 0, 255));
+        var input = host.Context.Service<InputState>();
+        input.MoveMouse(100, 100);
+        input.BeginFrame(0);
+        Cursor.SetCursor(image, new Vector2(4, 4), CursorMode.Auto);
+
+        var px = DrawFrame(host, withPointer: true);
+        Color32 At(int x, int y) => px[y * W + x];
+        // The hot spot (4 px in from the top-left corner) sits on the pointer: the image spans x 96–111 and,
+        // bottom-left origin, y 88–103, red above y 96.
+        Assert.True(At(100, 100).r > 200 && At(100, 100).g < 50, $"red top half expected at the pointer, is {At(100, 100)}");
+        Assert.True(At(108, 90).g > 200 && At(108, 90).r < 50, $"green bottom half expected below the pointer, is {At(108, 90)}");
+        Assert.True(At(94, 100).r < 30 && At(113, 100).r < 30 && At(100, 106).r < 30, "the image reaches past its size");
+
+        Cursor.SetCursor(null, Vector2.zero, CursorMode.Auto);
+        px = DrawFrame(host, withPointer: true);
+        Assert.True(At(100, 100).r < 30, $"the cleared cursor image is still drawn: {At(100, 100)}");
+    });
+}
