@@ -62,6 +62,7 @@ public sealed class ContentFixture
         string path = Path.Combine(ContentFolder, "model", "points", meridian + ".csv");
         if (!File.Exists(path)) { TableProblems.Add(Relative(path) + ": missing"); return; }
         var lines = Lines(File.ReadAllText(path)).Where(l => l.Length > 0).ToArray();
+        if (lines.Length == 0) { TableProblems.Add(Relative(path) + ": empty"); return; }
         var header = lines[0].Split(';');
         string[] needed = { "code", "meridian", "number", "side", "pinyin", "english", "dutch", "spanish", "chinese" };
         var missing = needed.Where(c => !header.Contains(c)).ToArray();
@@ -84,6 +85,7 @@ public sealed class ContentFixture
     {
         string path = Path.Combine(ContentFolder, "localisation", name);
         var table = new LocalisationTable { File = Relative(path) };
+        if (!File.Exists(path)) return table;
         var lines = Lines(File.ReadAllText(path));
         table.Header = lines[0].Split(';');
         for (int i = 1; i < lines.Length; i++)
@@ -361,7 +363,8 @@ public class ContentTextsTests(ContentFixture content) : IClassFixture<ContentFi
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var table in new[] { content.General, content.App })
         {
-            if (!table.Header.SequenceEqual(header)) problems.Add($"{table.File}: header \"{string.Join(";", table.Header)}\"");
+            if (table.Header.Length == 0) problems.Add($"{table.File}: missing");
+            else if (!table.Header.SequenceEqual(header)) problems.Add($"{table.File}: header \"{string.Join(";", table.Header)}\"");
             foreach (var (line, cells) in table.Rows)
             {
                 string where = $"{table.File}:{line}";
