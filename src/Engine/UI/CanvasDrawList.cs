@@ -5,9 +5,9 @@
 // with its colour already multiplied by the transition tint and the canvas-group alpha, and its clip rect.
 namespace Jingluo.Engine.UI;
 
-public enum CanvasItemKind { Mesh, Text }
+public enum DrawItemKind { Mesh, Text }
 
-public struct CanvasVertex
+public struct DrawVertex
 {
     public Vector3 position;
     public Vector2 uv;
@@ -16,7 +16,7 @@ public struct CanvasVertex
 
 /// <summary>One laid-out character: the top-left of its box and its baseline in world space, its size in
 /// world units (already scaled by the canvas), colour, style and font name.</summary>
-public struct CanvasGlyph
+public struct DrawGlyph
 {
     public char character;
     public Vector3 topLeft;
@@ -29,10 +29,10 @@ public struct CanvasGlyph
     public string? font;
 }
 
-public struct CanvasDrawItem
+public struct DrawItem
 {
     public Graphic graphic;
-    public CanvasItemKind kind;
+    public DrawItemKind kind;
     /// <summary>Texture of a mesh item; null draws plain colour.</summary>
     public Texture? texture;
     /// <summary>World corners of the graphic's rect: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -57,16 +57,16 @@ public sealed class CanvasDrawList
     public RenderMode renderMode { get; internal set; }
     public Camera? camera { get; internal set; }
 
-    internal readonly List<CanvasDrawItem> items = new();
-    internal readonly List<CanvasVertex> vertices = new();
+    internal readonly List<DrawItem> items = new();
+    internal readonly List<DrawVertex> vertices = new();
     /// <summary>Triangle indices into <see cref="vertices"/> (absolute).</summary>
     internal readonly List<int> indices = new();
-    internal readonly List<CanvasGlyph> glyphs = new();
+    internal readonly List<DrawGlyph> glyphs = new();
 
-    public IReadOnlyList<CanvasDrawItem> Items => items;
-    public IReadOnlyList<CanvasVertex> Vertices => vertices;
+    public IReadOnlyList<DrawItem> Items => items;
+    public IReadOnlyList<DrawVertex> Vertices => vertices;
     public IReadOnlyList<int> Indices => indices;
-    public IReadOnlyList<CanvasGlyph> Glyphs => glyphs;
+    public IReadOnlyList<DrawGlyph> Glyphs => glyphs;
 
     internal void Clear()
     {
@@ -85,7 +85,7 @@ public sealed class CanvasDrawBuilder
 
     public int Vertex(Vector2 p, Vector2 uv, Color c)
     {
-        list.vertices.Add(new CanvasVertex { position = toWorld.MultiplyPoint3x4(new Vector3(p.x, p.y, 0)), uv = uv, color = c });
+        list.vertices.Add(new DrawVertex { position = toWorld.MultiplyPoint3x4(new Vector3(p.x, p.y, 0)), uv = uv, color = c });
         return list.vertices.Count - 1;
     }
 
@@ -109,7 +109,7 @@ public sealed class CanvasDrawBuilder
         var m = modulate;
         foreach (var g in layout.glyphs)
         {
-            list.glyphs.Add(new CanvasGlyph
+            list.glyphs.Add(new DrawGlyph
             {
                 character = g.character,
                 topLeft = toWorld.MultiplyPoint3x4(new Vector3(topLeft.x + g.x, topLeft.y + g.y, 0)),

@@ -135,10 +135,10 @@ public sealed class CanvasUpdate
         var tint = g.tintColor;
         var c = g.color * tint;
         c.a *= s.alpha;
-        var item = new CanvasDrawItem
+        var item = new DrawItem
         {
             graphic = g,
-            kind = g is Text ? CanvasItemKind.Text : CanvasItemKind.Mesh,
+            kind = g is Text ? DrawItemKind.Text : DrawItemKind.Mesh,
             texture = g is Image im ? im.mainTexture : g is RawImage ri ? ri.texture : null,
             corner0 = m.MultiplyPoint3x4(new Vector3(r.xMin, r.yMin, 0)),
             corner1 = m.MultiplyPoint3x4(new Vector3(r.xMin, r.yMax, 0)),

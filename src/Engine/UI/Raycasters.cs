@@ -63,7 +63,7 @@ public class GraphicRaycaster : BaseRaycaster
         resultAppendList.AddRange(found);
     }
 
-    static bool CornersMayContain(in CanvasDrawItem item, Vector3 p)
+    static bool CornersMayContain(in DrawItem item, Vector3 p)
     {
         float x0 = MathF.Min(MathF.Min(item.corner0.x, item.corner1.x), MathF.Min(item.corner2.x, item.corner3.x));
         float x1 = MathF.Max(MathF.Max(item.corner0.x, item.corner1.x), MathF.Max(item.corner2.x, item.corner3.x));

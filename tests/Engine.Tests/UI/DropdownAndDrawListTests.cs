@@ -66,7 +66,7 @@ public class DropdownAndDrawListTests
         var text = list.Items[3];
         Assert.True(text.clipped);
         Assert.Equal(new Rect(400, 100, 100, 50), text.screenClipRect);
-        Assert.Equal(CanvasItemKind.Text, text.kind);
+        Assert.Equal(DrawItemKind.Text, text.kind);
         var glyphs = Enumerable.Range(text.glyphStart, text.glyphCount).Select(i => list.Glyphs[i]).ToArray();
         Assert.Equal("Hithere", new string(glyphs.Select(g => g.character).ToArray()));
         Assert.Equal(FontStyle.Bold, glyphs[0].style);
