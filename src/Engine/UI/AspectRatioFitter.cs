@@ -1,7 +1,7 @@
 // Keeps a rect at a width:height ratio, driven by its width, its height, or its parent (fit inside or cover).
 namespace Jingluo.Engine.UI;
 
-public class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayoutWatched
+public class AspectRatioFitter : LayoutController, ILayoutSelfController
 {
     public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
 
@@ -9,9 +9,6 @@ public class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayoutWatche
     float _aspectRatio = 1;
     /// <summary>Width divided by height; kept positive and finite.</summary>
     public float aspectRatio { get => _aspectRatio; set => _aspectRatio = float.IsFinite(value) && value > 0.001f ? value : 0.001f; }
-    int lastSignature;
-
-    public RectTransform rectTransform => (RectTransform)transform;
 
     public void SetLayoutHorizontal() { }
     public void SetLayoutVertical() => UpdateRect();
@@ -41,18 +38,11 @@ public class AspectRatioFitter : Behaviour, ILayoutSelfController, ILayoutWatche
         }
     }
 
-    bool ILayoutWatched.Changed()
+    protected override int LayoutSignature()
     {
         var rt = rectTransform;
         var ps = rt.parent is RectTransform p ? p.rect.size : Vector2.zero;
         var r = rt.rect;
-        int sig = HashCode.Combine(aspectMode, _aspectRatio, ps.x, ps.y, r.width, r.height);
-        if (sig == lastSignature) return false;
-        lastSignature = sig;
-        return true;
+        return HashCode.Combine(aspectMode, _aspectRatio, ps.x, ps.y, r.width, r.height);
     }
-
-    RectTransform ILayoutWatched.rect => rectTransform;
-    protected override void OnEnable() { LayoutRebuilder.Watch(this); LayoutRebuilder.MarkLayoutForRebuild(rectTransform); }
-    protected override void OnDisable() { LayoutRebuilder.Unwatch(this); LayoutRebuilder.MarkLayoutForRebuild(rectTransform); }
 }

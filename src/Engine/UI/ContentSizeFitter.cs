@@ -1,15 +1,12 @@
 // Sizes its own rect to the minimum or preferred size its layout elements report (e.g. a text or a group).
 namespace Jingluo.Engine.UI;
 
-public class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayoutWatched
+public class ContentSizeFitter : LayoutController, ILayoutSelfController
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
     public FitMode horizontalFit = FitMode.Unconstrained;
     public FitMode verticalFit = FitMode.Unconstrained;
-    int lastSignature;
-
-    public RectTransform rectTransform => (RectTransform)transform;
 
     public void SetLayoutHorizontal() => Fit(0, horizontalFit);
     public void SetLayoutVertical() => Fit(1, verticalFit);
@@ -22,15 +19,5 @@ public class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayoutWatche
         rt.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, size);
     }
 
-    bool ILayoutWatched.Changed()
-    {
-        int sig = HashCode.Combine(horizontalFit, verticalFit, transform.childCount);
-        if (sig == lastSignature) return false;
-        lastSignature = sig;
-        return true;
-    }
-
-    RectTransform ILayoutWatched.rect => rectTransform;
-    protected override void OnEnable() { LayoutRebuilder.Watch(this); LayoutRebuilder.MarkLayoutForRebuild(rectTransform); }
-    protected override void OnDisable() { LayoutRebuilder.Unwatch(this); LayoutRebuilder.MarkLayoutForRebuild(rectTransform); }
+    protected override int LayoutSignature() => HashCode.Combine(horizontalFit, verticalFit, transform.childCount);
 }

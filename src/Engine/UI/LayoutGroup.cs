@@ -13,16 +13,13 @@ public sealed class RectOffset
     internal int Hash => HashCode.Combine(left, right, top, bottom);
 }
 
-public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILayoutWatched
+public abstract class LayoutGroup : LayoutController, ILayoutElement, ILayoutGroup
 {
     public RectOffset padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
     protected readonly List<RectTransform> rectChildren = new();
     readonly float[] totalMin = new float[2], totalPreferred = new float[2], totalFlexible = new float[2];
-    int lastSignature;
-
-    public RectTransform rectTransform => (RectTransform)transform;
 
     public virtual void CalculateLayoutInputHorizontal() => CollectChildren();
     public abstract void CalculateLayoutInputVertical();
@@ -92,20 +89,12 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, ILa
 
     protected virtual int SettingsHash() => HashCode.Combine(padding.Hash, childAlignment);
 
-    bool ILayoutWatched.Changed()
+    protected override int LayoutSignature()
     {
         var r = rectTransform.rect;
         int active = 0;
         var t = transform;
         for (int i = 0; i < t.childCount; i++) if (t.GetChild(i).gameObject.activeSelf) active = active * 31 + i + 1;
-        int sig = HashCode.Combine(r.width, r.height, t.childCount, active, SettingsHash());
-        if (sig == lastSignature) return false;
-        lastSignature = sig;
-        return true;
+        return HashCode.Combine(r.width, r.height, t.childCount, active, SettingsHash());
     }
-
-    protected override void OnEnable() { LayoutRebuilder.Watch(this); LayoutRebuilder.MarkLayoutForRebuild(rectTransform); }
-    protected override void OnDisable() { LayoutRebuilder.Unwatch(this); LayoutRebuilder.MarkLayoutForRebuild(rectTransform); }
-
-    RectTransform ILayoutWatched.rect => rectTransform;
 }

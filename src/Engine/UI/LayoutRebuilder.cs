@@ -11,6 +11,29 @@ internal interface ILayoutWatched
     bool Changed();
 }
 
+/// <summary>Base of the layout controllers: watched for changes while enabled, relaid out when enabled or disabled.</summary>
+public abstract class LayoutController : Behaviour, ILayoutWatched
+{
+    [NonSerialized] int lastSignature;
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>A hash of everything the layout depends on (settings, sizes, children).</summary>
+    protected abstract int LayoutSignature();
+
+    bool ILayoutWatched.Changed()
+    {
+        int sig = LayoutSignature();
+        if (sig == lastSignature) return false;
+        lastSignature = sig;
+        return true;
+    }
+
+    RectTransform ILayoutWatched.rect => rectTransform;
+    protected override void OnEnable() { LayoutRebuilder.Watch(this); LayoutRebuilder.MarkLayoutForRebuild(rectTransform); }
+    protected override void OnDisable() { LayoutRebuilder.Unwatch(this); LayoutRebuilder.MarkLayoutForRebuild(rectTransform); }
+}
+
 public static class LayoutRebuilder
 {
     sealed class State

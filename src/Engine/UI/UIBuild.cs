@@ -94,23 +94,22 @@ public static class UIBuild
 
     // ---- layout -----------------------------------------------------------------------------------
 
-    public static VerticalLayoutGroup Column(this RectTransform rt, float spacing = 4, int padding = 0, bool controlHeight = false)
-    {
-        var g = rt.gameObject.AddComponent<VerticalLayoutGroup>();
-        g.spacing = spacing;
-        g.padding = new RectOffset(padding, padding, padding, padding);
-        g.childControlHeight = controlHeight;
-        g.childForceExpandHeight = false;
-        return g;
-    }
+    /// <summary>Stacks the children top to bottom; with controlHeight their heights come from their content.</summary>
+    public static VerticalLayoutGroup Column(this RectTransform rt, float spacing = 4, int padding = 0, bool controlHeight = false) =>
+        Run<VerticalLayoutGroup>(rt, spacing, padding, controlHeight);
 
-    public static HorizontalLayoutGroup Row(this RectTransform rt, float spacing = 4, int padding = 0, bool controlWidth = false)
+    /// <summary>Lines the children up left to right; with controlWidth their widths come from their content.</summary>
+    public static HorizontalLayoutGroup Row(this RectTransform rt, float spacing = 4, int padding = 0, bool controlWidth = false) =>
+        Run<HorizontalLayoutGroup>(rt, spacing, padding, controlWidth);
+
+    static T Run<T>(RectTransform rt, float spacing, int padding, bool controlMainAxis) where T : HorizontalOrVerticalLayoutGroup
     {
-        var g = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
+        var g = rt.gameObject.AddComponent<T>();
         g.spacing = spacing;
         g.padding = new RectOffset(padding, padding, padding, padding);
-        g.childControlWidth = controlWidth;
-        g.childForceExpandWidth = false;
+        bool vertical = g is VerticalLayoutGroup;
+        if (vertical) { g.childControlHeight = controlMainAxis; g.childForceExpandHeight = false; }
+        else { g.childControlWidth = controlMainAxis; g.childForceExpandWidth = false; }
         return g;
     }
 
