@@ -125,6 +125,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
                 rowRt.anchoredPosition = ((RectTransform)rowTemplate).anchoredPosition - new Vector2(0, step * i);
             }
         }
+        KeepOnScreen(listRt, canvas);
         // Content under the rows grows to hold them all when the list scrolls.
         var scroll = list.GetComponentInChildren<ScrollRect>();
         if (scroll?.content != null && rowParent == scroll.content && rowParent.GetComponent<LayoutGroup>() == null)
@@ -132,6 +133,21 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             float rowH = ((RectTransform)rowTemplate).rect.height;
             scroll.content.sizeDelta = new Vector2(scroll.content.sizeDelta.x, rowH * options.Count);
         }
+    }
+
+    /// <summary>A list that would hang below the canvas opens upwards, above the drop-down, instead.</summary>
+    void KeepOnScreen(RectTransform list, Canvas canvas)
+    {
+        // The list sits directly under the canvas, so canvas space is its parent's space.
+        var c = new Vector3[4];
+        var croot = canvas.rectTransform;
+        list.GetWorldCorners(c);
+        float bottom = croot.InverseTransformPoint(c[0]).y;
+        if (bottom >= croot.rect.yMin) return;
+        ((RectTransform)transform).GetWorldCorners(c);
+        float ownTop = croot.InverseTransformPoint(c[1]).y;
+        var lp = list.localPosition;
+        list.localPosition = new Vector3(lp.x, lp.y + ownTop - bottom, lp.z);
     }
 
     GameObject MakeBlocker(Canvas canvas)

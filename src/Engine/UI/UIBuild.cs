@@ -158,6 +158,7 @@ public static class UIBuild
         mark.raycastTarget = false;
         var text = root.AddLabel("Label", label, fontSize);
         text.rectTransform.Stretch(26, 0, 0, 0);
+        text.raycastTarget = true;   // the whole row toggles, not just the box
         toggle.targetGraphic = box;
         toggle.graphic = mark;
         toggle.SetIsOnWithoutNotify(isOn);

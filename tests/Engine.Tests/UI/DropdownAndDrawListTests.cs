@@ -41,6 +41,48 @@ public class DropdownAndDrawListTests
     }
 
     [Fact]
+    public void A_list_without_room_below_opens_above_the_drop_down()
+    {
+        using var ui = new UiFixture();
+        var dd = ui.canvas.AddDropdown("Low", new[] { "a", "b", "c" });
+        dd.GetComponent<RectTransform>()!.Place(Vector2.zero, new Vector2(100, 20), new Vector2(200, 30), Vector2.zero);
+        ui.Step();
+        ui.host.Click(new Vector2(150, 35));
+        var list = GameObject.Find("Dropdown List")!.GetComponent<RectTransform>()!;
+        var c = new Vector3[4];
+        list.GetWorldCorners(c);
+        Assert.Equal(50f, c[0].y, 2);               // its bottom on the drop-down's top
+        Assert.Equal(50f + 24 * 6, c[1].y, 2);
+    }
+
+    [Theory]
+    [InlineData(Image.Type.Simple, false, 1f, 6, 0f, 0f, 200f, 100f)]
+    [InlineData(Image.Type.Simple, true, 1f, 6, 75f, 0f, 125f, 100f)]        // a 1:2 sprite kept in aspect, centred
+    [InlineData(Image.Type.Filled, false, 0.25f, 6, 0f, 0f, 50f, 100f)]      // horizontal fill from the left
+    [InlineData(Image.Type.Sliced, false, 1f, 54, 0f, 0f, 200f, 100f)]       // nine quads
+    public void Image_geometry_by_type(Image.Type type, bool preserveAspect, float fill, int indices, float x0, float y0, float x1, float y1)
+    {
+        using var ui = new UiFixture();
+        var texture = new Texture2D(32, 64);
+        var img = ui.Box("Image", 0, 0, 200, 100);
+        img.sprite = Sprite.Create(texture, new Rect(0, 0, 32, 64), new Vector2(0.5f, 0.5f), 100, new Vector4(4, 4, 4, 4));
+        img.type = type;
+        img.preserveAspect = preserveAspect;
+        img.fillMethod = Image.FillMethod.Horizontal;
+        img.fillAmount = fill;
+        ui.Step();
+        var list = CanvasUpdate.Current.drawLists[0];
+        var item = list.Items.Single(i => i.graphic == img);
+        Assert.Equal(indices, item.indexCount);
+        var verts = Enumerable.Range(item.vertexStart, item.vertexCount).Select(i => list.Vertices[i].position).ToArray();
+        Assert.Equal(x0, verts.Min(v => v.x), 3);
+        Assert.Equal(y0, verts.Min(v => v.y), 3);
+        Assert.Equal(x1, verts.Max(v => v.x), 3);
+        Assert.Equal(y1, verts.Max(v => v.y), 3);
+        Assert.Same(texture, item.texture);
+    }
+
+    [Fact]
     public void Draw_list_gives_each_graphic_in_order_with_group_alpha_clip_and_glyphs()
     {
         using var ui = new UiFixture();
