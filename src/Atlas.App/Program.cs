@@ -15,7 +15,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var started = Stopwatch.StartNew();
         var opts = new Dictionary<string, string?>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -56,7 +55,8 @@ public static class Program
         using var host = new RaylibHost(ctx, hostOptions);
         host.Open();
         if (opts.ContainsKey("report-startup"))
-            hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {started.Elapsed.TotalMilliseconds:F0} ms");
+            // From the process's start, so the runtime's own start-up counts too.
+            hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
 
         SceneManager.Register(WorkingScene.Name, _ => WorkingScene.Build(new WorkingSceneOptions { language = language }));
         SceneManager.LoadScene(WorkingScene.Name);

@@ -84,13 +84,20 @@ internal sealed unsafe class GpuCache : IDisposable
         int step = 1 << Math.Clamp(limit, 0, 2);
         int dw = Math.Max(1, w / step), dh = Math.Max(1, h / step);
         var bytes = new byte[dw * dh * 4];
-        // Engine pixels are bottom row first, as OpenGL expects its texture rows, so rows copy straight.
+        // Engine pixels are bottom row first, as OpenGL expects its texture rows, so rows copy straight. A
+        // limit averages each step × step block (the mip level the limit starts at), clipped at the edges.
         for (int y = 0; y < dh; y++)
             for (int x = 0; x < dw; x++)
             {
-                Color32 c = px[Math.Min(h - 1, y * step) * w + Math.Min(w - 1, x * step)];
+                int r = 0, g = 0, b = 0, a = 0, n = 0;
+                for (int sy = y * step; sy < Math.Min(h, (y + 1) * step); sy++)
+                    for (int sx = x * step; sx < Math.Min(w, (x + 1) * step); sx++)
+                    {
+                        Color32 c = px[sy * w + sx];
+                        r += c.r; g += c.g; b += c.b; a += c.a; n++;
+                    }
                 int o = (y * dw + x) * 4;
-                bytes[o] = c.r; bytes[o + 1] = c.g; bytes[o + 2] = c.b; bytes[o + 3] = c.a;
+                bytes[o] = (byte)(r / n); bytes[o + 1] = (byte)(g / n); bytes[o + 2] = (byte)(b / n); bytes[o + 3] = (byte)(a / n);
             }
         var tex = new Raylib_cs.Texture2D();
         fixed (byte* p = bytes)

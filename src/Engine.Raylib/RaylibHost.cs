@@ -62,6 +62,9 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
 
     public EngineContext Context => ctx;
 
+    /// <summary>The GPU copies of meshes and textures (benchmarks draw the same meshes without this backend).</summary>
+    internal GpuCache? Gpu => gpu;
+
     /// <summary>Opens the window. Split from Run so the app can build its scene with a live GL context (fonts, metrics).</summary>
     public void Open()
     {

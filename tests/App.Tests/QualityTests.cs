@@ -131,6 +131,34 @@ public class QualityTests
     });
 
     [SkippableFact]
+    public void The_texture_mipmap_limit_is_applied_when_it_changes() => BackendTests.InHiddenWindow(host =>
+    {
+        // A 4 × 4 black and white checker: at limit 2 (a quarter a side) it is one grey texel.
+        var checker = Solid(4, 4, (x, y) => (x + y) % 2 == 0 ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 255));
+        checker.filterMode = FilterMode.Point;
+        var quad = new GameObject("quad");
+        quad.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Box(new Vector3(12, 12, 0.1f));
+        quad.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit) { color = Color.white, mainTexture = checker };
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 0, -20);
+
+        (int white, int grey) Census()
+        {
+            var px = DrawFrame(host);
+            return (px.Count(c => c.r > 230), px.Count(c => c.r > 100 && c.r < 160));
+        }
+        foreach (var (limit, checkered) in new[] { (0, true), (2, false), (1, false), (0, true) })
+        {
+            QualitySettings.globalTextureMipmapLimit = limit;
+            var (white, grey) = Census();
+            if (checkered) Assert.True(white > 2000 && grey < 200, $"limit {limit}: the checker should show ({white} white, {grey} grey)");
+            else Assert.True(grey > 4000 && white < 200, $"limit {limit}: the checker should be averaged to grey ({white} white, {grey} grey)");
+        }
+    });
+
+    [SkippableFact]
     public void The_cursor_image_is_drawn_at_the_pointer_by_its_hot_spot_until_it_is_cleared() => BackendTests.InHiddenWindow(host =>
     {
         // 16 × 16: the top half red, the bottom half green (rows are stored bottom first).

@@ -1,0 +1,58 @@
+// Start-up: the app is launched as its own process with "--frames 1 --report-startup" and the benchmark reads
+// its "first frame after N ms" line (measured from the process's start). The run time of the method is the
+// whole process, start to exit; the figure that matters is N, printed at the end as the median of all runs.
+// Needs an X display (DISPLAY, e.g. Xvfb).
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using BenchmarkDotNet.Attributes;
+
+namespace Jingluo.Bench;
+
+[InProcess]
+public partial class StartupBenchmark
+{
+    readonly List<double> firstFrame = new();
+    string dll = "", data = "";
+
+    [GeneratedRegex(@"first frame after (\d+) ms")]
+    private static partial Regex FirstFrameLine();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("the start-up benchmark needs an X display: start Xvfb and set DISPLAY");
+        dll = Path.Combine(AppContext.BaseDirectory, "Jingluo.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("the app is not built next to the benchmarks", dll);
+        data = Path.Combine(Path.GetTempPath(), "jingluo-startup-" + Guid.NewGuid().ToString("N"));
+    }
+
+    [Benchmark]
+    public double ProcessToFirstFrame()
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "--frames", "1", "--report-startup", "--data", data }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the app did not exit within 60 s"); }
+        var m = FirstFrameLine().Match(output);
+        if (p.ExitCode != 0 || !m.Success)
+            throw new InvalidOperationException($"the app exited with {p.ExitCode} without reporting its first frame:\n{output}{stderr.Result}");
+        double ms = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        firstFrame.Add(ms);
+        return ms;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (firstFrame.Count > 0)
+        {
+            var sorted = firstFrame.OrderBy(x => x).ToArray();
+            Console.WriteLine($"// first frame after process start: median {sorted[sorted.Length / 2]:F0} ms, " +
+                $"min {sorted[0]:F0} ms, max {sorted[^1]:F0} ms over {sorted.Length} runs");
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

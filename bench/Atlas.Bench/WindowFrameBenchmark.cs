@@ -1,0 +1,94 @@
+// One presented frame of the app's working scene (the full model) in a real 1440×900 window, against one
+// frame of a minimal raylib program that draws the same meshes with the same matrices through raylib's own
+// default shader. The ratio of the two is the figure: frames per second ours / bare = bare time / our time.
+// Runs in the benchmark process (the window lives there) and needs an X display (DISPLAY, e.g. Xvfb).
+using BenchmarkDotNet.Attributes;
+using Jingluo.App.Scene;
+using Jingluo.Engine.RaylibBackend;
+using Raylib_cs;
+using SN = System.Numerics;
+
+namespace Jingluo.Bench;
+
+[InProcess]
+public unsafe class WindowFrameBenchmark
+{
+    EngineContext ctx = null!;
+    RaylibHost host = null!;
+    Raylib_cs.Material plain;
+    readonly List<(Raylib_cs.Mesh chunk, SN.Matrix4x4 model, Raylib_cs.Color colour)> bare = new();
+    SN.Matrix4x4 projection, view;
+    Raylib_cs.Color background;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("the window benchmark needs an X display: start Xvfb and set DISPLAY");
+        ctx = new EngineContext();
+        EngineContext.Current = ctx;
+        Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "jingluo-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Application.persistentDataPath);
+        host = new RaylibHost(ctx, new RaylibHostOptions { Width = 1440, Height = 900, Uncapped = true });
+        host.Open();
+        SceneManager.Register(WorkingScene.Name, _ => WorkingScene.Build(new WorkingSceneOptions()));
+        SceneManager.LoadScene(WorkingScene.Name);
+        host.RequireCharacters(Jingluo.App.FontCharacters.FromContent(Application.streamingAssetsPath));
+        // A few frames so start-up work (layout, font atlases, uploads, the first flight) is behind us.
+        for (int i = 0; i < 30; i++) host.RunFrame();
+
+        var camera = Camera.main ?? throw new InvalidOperationException("the working scene has no main camera");
+        projection = GpuCache.ToRaylib(camera.projectionMatrix);
+        view = GpuCache.ToRaylib(camera.worldToCameraMatrix);
+        var bg = camera.backgroundColor;
+        background = new Raylib_cs.Color((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255);
+        plain = Raylib.LoadMaterialDefault();
+        bare.Clear();
+        foreach (var item in RenderQueue.Collect(ctx, camera))
+        {
+            if (!item.drawsColour) continue;
+            var c = item.material.color;
+            var colour = new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+            foreach (var chunk in host.Gpu!.MeshChunks(item.mesh)) bare.Add((chunk, GpuCache.ToRaylib(item.localToWorld), colour));
+        }
+    }
+
+    [Benchmark(Description = "ours: one app frame")]
+    public bool AppFrame()
+    {
+        EngineContext.Current = ctx;
+        return host.RunFrame();
+    }
+
+    [Benchmark(Baseline = true, Description = "bare raylib: same meshes, default shader")]
+    public void BareFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        Rlgl.DrawRenderBatchActive();
+        SN.Matrix4x4 savedProj = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (chunk, model, colour) in bare)
+        {
+            plain.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+            Raylib.DrawMesh(chunk, plain, model);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Raylib.EndDrawing();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        EngineContext.Current = ctx;
+        host.Dispose();
+        try { Directory.Delete(Application.persistentDataPath, true); } catch (IOException) { }
+    }
+}
