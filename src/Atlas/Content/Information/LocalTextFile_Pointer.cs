@@ -44,7 +44,8 @@ public class LocalTextFile_Pointer : Behaviour
         CleanAllPointers();
         if (ID == null) return null;
         foreach (var entry in localTextFilePointers)
-            if (entry != null && string.Equals(entry.ID?.ToUpperInvariant(), ID.ToUpperInvariant(), StringComparison.Ordinal))
+            // Ordinal comparison ignoring case is the comparison of both texts upper-cased, without the copies.
+            if (entry != null && string.Equals(entry.ID, ID, StringComparison.OrdinalIgnoreCase))
                 return entry;
         return null;
     }
