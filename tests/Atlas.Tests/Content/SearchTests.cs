@@ -89,6 +89,27 @@ public class SearchTests : IDisposable
         Assert.Equal("ST 36 Zusanli", list.ActiveCells.Cast<SearchSelectionObjects_Element>().First().searchItemName!.text);
     }
 
+    [Fact]
+    public void Reset_restores_the_start_text_without_searching_and_typing_searches_again()
+    {
+        Load();
+        field.text = "zusanli";
+        scene.host.RunSeconds(1.05);
+        Assert.NotEmpty(manager.foundSearchData);
+
+        field.text = "dubi";
+        manager.ResetSearch();
+        scene.host.RunSeconds(1.5);
+        Assert.Equal("", field.text);
+        Assert.Empty(manager.foundSearchData);
+        Assert.False(list.gameObject.activeSelf);
+        Assert.False(feedback.gameObject.activeSelf);
+
+        field.text = "dubi";
+        scene.host.RunSeconds(1.05);
+        Assert.Equal("ST 35 Dubi", manager.foundSearchData[0].associatedGo!.name);
+    }
+
     // ---- keywords and modes --------------------------------------------------------------------
 
     [Fact]
