@@ -72,15 +72,16 @@ internal sealed class InterfaceRenderer
         var tex = gpu.Texture(item.texture, 0);
         var verts = list.Vertices;
         var idx = list.Indices;
-        // rlgl resets the texture when the draw mode changes, so the texture is set after Begin.
-        Rlgl.Begin(DrawMode.Triangles);
+        // Everything goes through rlgl's quad batch, as raylib's own texture drawing does: each triangle is a
+        // quad with its last corner doubled. Switching the batch to triangle mode would reset its texture.
         Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = item.indexStart; i + 2 < item.indexStart + item.indexCount; i += 3)
         {
             // raylib's 2D space is y-down, which flips the winding; emit each triangle in reverse.
-            for (int j = 2; j >= 0; j--)
+            for (int j = 3; j >= 0; j--)
             {
-                DrawVertex v = verts[idx[i + j]];
+                DrawVertex v = verts[idx[i + Math.Min(j, 2)]];
                 Color32 c = v.color;
                 Rlgl.Color4ub(c.r, c.g, c.b, c.a);
                 Rlgl.TexCoord2f(v.uv.x, v.uv.y);

@@ -11,7 +11,7 @@ public sealed class WindowLayout
     /// <summary>The top bar is light: the selection label's breadcrumb separators are black.</summary>
     public static readonly Color TopBarColor = new(0.97f, 0.97f, 0.96f, 0.97f);
     public static readonly Color DarkText = new(0.12f, 0.13f, 0.15f, 1f);
-    public static readonly Color Panel = new(0.13f, 0.15f, 0.19f, 0.90f);
+    public static readonly Color Panel = new(0.95f, 0.95f, 0.94f, 0.94f);
     public static readonly Color Accent = new(0.96f, 0.66f, 0.24f, 1f);
 
     public Canvas Canvas = null!;
@@ -62,10 +62,6 @@ public sealed class WindowLayout
         w.RightPanel.pivot = new Vector2(1, 0.5f);
         w.RightPanel.offsetMin = new Vector2(-RightWidth, ToolbarHeight);
         w.RightPanel.offsetMax = new Vector2(0, -TopBarHeight);
-
-        // Side panels show only while they have something to show.
-        left.gameObject.SetActive(false);
-        right.gameObject.SetActive(false);
 
         var bar = root.AddPanel("Toolbar", Bar);
         w.Toolbar = bar.rectTransform.Dock(RectTransform.Edge.Bottom, ToolbarHeight);

@@ -5,6 +5,7 @@ using Jingluo.App.Content;
 using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Model;
 using Jingluo.Atlas.Interface;
+using Jingluo.Atlas.Content;
 
 namespace Jingluo.App.Scene;
 
@@ -24,6 +25,11 @@ public sealed class WorkingScene
     public SelectionRig Selection = null!;
     public Camera Camera => Rig.camera;
     public PopupPanel Popups = null!;
+    public InformationPanel? Information;
+    public SearchPanel? Search;
+
+    /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
+    public const string PartTag = "Part";
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
@@ -50,6 +56,18 @@ public sealed class WorkingScene
         {
             scene.Model = ModelBuilder.Build(ModelData.Load(folder));
             MakeTappable(scene.Model);
+            GiveTexts(scene.Model);
+            scene.Information = InformationPanelBuilder.Build(scene.Window.RightPanel);
+            scene.Search = SearchPanelBuilder.Build(scene.Window.SearchSlot, scene.Window.LeftPanel, new GetChildrenOptions
+            {
+                parents = new List<GameObject> { scene.Model.MeridiansRoot },
+                includeChildren = true,
+                onlyWithTag = new List<string> { PartTag },
+            });
+            var panels = scene.Window.Canvas.gameObject.AddComponent<SidePanels>();
+            panels.right = scene.Window.RightPanel.gameObject.AddComponent<CanvasGroup>();
+            panels.left = scene.Window.LeftPanel.gameObject.AddComponent<CanvasGroup>();
+            panels.search = scene.Search.field;
         }
         catch (Exception e) when (e is ModelDataException or IOException)
         {
@@ -71,8 +89,19 @@ public sealed class WorkingScene
 
     /// <summary>Points fly to their own spot, looking at it along the skin's normal; a meridian side frames its
     /// whole course from the side its middle faces.</summary>
+    /// <summary>Each point reads its own text file, each meridian side the meridian's text.</summary>
+    static void GiveTexts(ModelParts model)
+    {
+        foreach (var (part, data) in model.Points)
+            if (PartTextPointers.FolderOf(data.Meridian) is { } folder) PartTextPointers.Add(part, folder, data.Code);
+        foreach (var (part, data) in model.Meridians)
+            if (PartTextPointers.FolderOf(data.Meridian) is { } folder) PartTextPointers.Add(part, folder, data.Meridian);
+    }
+
     static void MakeTappable(ModelParts model)
     {
+        foreach (var (part, _) in model.Points) part.tag = PartTag;
+        foreach (var (part, _) in model.Meridians) part.tag = PartTag;
         foreach (var (part, data) in model.Points)
             PartBuilder.AddTappablePart(part, part.transform.position, new Vector3(data.Normal.X, data.Normal.Y, data.Normal.Z),
                 PartBuilder.DefaultFrameSize, model.MeridiansRoot);
