@@ -75,3 +75,35 @@ public class QuitQuestionTests
         Assert.True(pic.ShareNear(100, 300, 50, 50, new Color32(0xd1, 0xd6, 0xdb, 255), 12) < 0.1, "no backdrop behind the question");
     }
 }
+
+public class SearchSessionTests
+{
+    [SkippableFact]
+    public void Typing_zusanli_lists_ST_36_and_tapping_the_result_flies_there_and_shows_its_text()
+    {
+        string display = Display.Require();
+        string dir = Path.Combine(Path.GetTempPath(), $"jingluo-search-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string listed = Path.Combine(dir, "listed.png"), shown = Path.Combine(dir, "shown.png"), script = Path.Combine(dir, "script.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "30 clicktext search points and texts...",
+            "35 type zusanli",
+            "150 screenshot " + listed,
+            "152 clicktext ST 36 Zusanli",
+            "260 screenshot " + shown,
+        });
+        var run = AppRun.Start(display, "--script", script, "--size", "1280x800");
+        Assert.True(run.ExitCode == 0, run.Output);
+        string log = File.ReadAllText(Path.Combine(run.DataFolder, "Player.log"));
+        Assert.Contains("select: ST 36 Zusanli", log);
+
+        // Before the tap the left panel holds the result rows; after it the right panel holds the text.
+        var before = Picture.Load(listed);
+        var after = Picture.Load(shown);
+        var ink = new Color32(25, 25, 30, 255);
+        // Dark glyphs on the light panels: the upper half of the left panel, then of the right panel.
+        Assert.True(before.ShareNear(10, 450, 270, 280, ink, 70) > 0.01, "no result rows in the left panel");
+        Assert.True(after.ShareNear(1000, 450, 270, 280, ink, 70) > 0.01, "no information text in the right panel");
+    }
+}
