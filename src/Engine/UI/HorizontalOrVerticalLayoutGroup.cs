@@ -22,20 +22,23 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     protected override int SettingsHash() =>
         HashCode.Combine(base.SettingsHash(), spacing, childForceExpandWidth, childForceExpandHeight, childControlWidth, childControlHeight, reverseArrangement);
 
+    // Child sizes read in the calculate step, reused by the set step of the same axis.
+    readonly List<float>[] mins = { new(), new() }, prefs = { new(), new() }, flexes = { new(), new() };
+
     void GetChildSizes(RectTransform child, int axis, bool control, bool expand, out float min, out float preferred, out float flexible)
     {
-        if (control)
-        {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
-        }
+        if (control) LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         else
         {
             min = preferred = RectTransform.Get(child.sizeDelta, axis);
             flexible = 0;
         }
         if (expand) flexible = MathF.Max(flexible, 1);
+    }
+
+    void CachedSizes(int axis, int i, out float min, out float preferred, out float flexible)
+    {
+        min = mins[axis][i]; preferred = prefs[axis][i]; flexible = flexes[axis][i];
     }
 
     protected void CalcAlongAxis(int axis, bool vertical)
@@ -46,9 +49,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0;
         bool alongOtherAxis = vertical ^ (axis == 1);
         int n = rectChildren.Count;
+        mins[axis].Clear(); prefs[axis].Clear(); flexes[axis].Clear();
         for (int i = 0; i < n; i++)
         {
             GetChildSizes(rectChildren[i], axis, control, expand, out float min, out float pref, out float flex);
+            mins[axis].Add(min); prefs[axis].Add(pref); flexes[axis].Add(flex);
             if (alongOtherAxis)
             {
                 totalMin = MathF.Max(min + combinedPadding, totalMin);
@@ -69,6 +74,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected void SetChildrenAlongAxis(int axis, bool vertical)
     {
+        if (mins[axis].Count != rectChildren.Count) CalcAlongAxis(axis, vertical);
         float size = RectTransform.Get(rectTransform.rect.size, axis);
         bool control = axis == 0 ? childControlWidth : childControlHeight;
         bool expand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
@@ -81,7 +87,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             for (int i = 0; i < n; i++)
             {
                 var child = rectChildren[i];
-                GetChildSizes(child, axis, control, expand, out float min, out float pref, out float flex);
+                CachedSizes(axis, i, out float min, out float pref, out float flex);
                 float required = Mathf.Clamp(inner, min, flex > 0 ? size : pref);
                 float start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
@@ -102,8 +108,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             minMaxLerp = Mathf.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
         for (int k = 0; k < n; k++)
         {
-            var child = rectChildren[reverseArrangement ? n - 1 - k : k];
-            GetChildSizes(child, axis, control, expand, out float min, out float pref, out float flex);
+            int index = reverseArrangement ? n - 1 - k : k;
+            var child = rectChildren[index];
+            CachedSizes(axis, index, out float min, out float pref, out float flex);
             float childSize = Mathf.LerpUnclamped(min, pref, minMaxLerp) + flex * multiplier;
             if (control) SetChildAlongAxis(child, axis, pos, childSize);
             else SetChildAlongAxis(child, axis, pos + (childSize - RectTransform.Get(child.sizeDelta, axis)) * alignment);

@@ -47,6 +47,32 @@ public static class LayoutUtility
     public static float GetPreferredWidth(RectTransform rect) => MathF.Max(Get(rect, e => e.minWidth, 0), Get(rect, e => e.preferredWidth, 0));
     public static float GetPreferredHeight(RectTransform rect) => MathF.Max(Get(rect, e => e.minHeight, 0), Get(rect, e => e.preferredHeight, 0));
 
+    /// <summary>Minimum, preferred (never below the minimum) and flexible size along an axis in one look at the components.</summary>
+    public static void GetSizes(RectTransform rect, int axis, out float min, out float preferred, out float flexible)
+    {
+        min = 0; preferred = 0; flexible = 0;
+        if (rect == null) return;
+        int pMin = int.MinValue, pPref = int.MinValue, pFlex = int.MinValue;
+        var components = rect.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ILayoutElement e || components[i].IsDestroyed) continue;
+            if (e is Behaviour b && !b.isActiveAndEnabled) continue;
+            int p = e.layoutPriority;
+            Pick(axis == 0 ? e.minWidth : e.minHeight, p, ref min, ref pMin);
+            Pick(axis == 0 ? e.preferredWidth : e.preferredHeight, p, ref preferred, ref pPref);
+            Pick(axis == 0 ? e.flexibleWidth : e.flexibleHeight, p, ref flexible, ref pFlex);
+        }
+        preferred = MathF.Max(min, preferred);
+    }
+
+    static void Pick(float v, int p, ref float result, ref int priority)
+    {
+        if (p < priority || v < 0 || float.IsNaN(v)) return;
+        if (p > priority) { result = v; priority = p; }
+        else if (v > result) result = v;
+    }
+
     static float Get(RectTransform rect, Func<ILayoutElement, float> read, float fallback)
     {
         if (rect == null) return fallback;
