@@ -5,10 +5,19 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Jingluo.Bench;
 
-[InProcess]
+/// <summary>A short job in the benchmark process: each operation is a whole app run of about a second.</summary>
+public sealed class InProcessShortConfig : ManualConfig
+{
+    public InProcessShortConfig() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+}
+
+[Config(typeof(InProcessShortConfig))]
 public partial class StartupBenchmark
 {
     readonly List<double> firstFrame = new();
