@@ -10,6 +10,7 @@ public sealed class SidePanels : Behaviour
     public CanvasGroup? right;
     public CanvasGroup? left;
     public InputField? search;
+    public ResponsiveLayout? layout;
 
     protected override void OnEnable()
     {
@@ -33,11 +34,12 @@ public sealed class SidePanels : Behaviour
         if (search != null) Show(left, search.text.Length > 0);
     }
 
-    static void Show(CanvasGroup? group, bool on)
+    void Show(CanvasGroup? group, bool on)
     {
         if (group == null || (group.alpha > 0.5f) == on) return;
         group.alpha = on ? 1 : 0;
         group.blocksRaycasts = on;
         group.interactable = on;
+        layout?.SetShown(left != null && left.alpha > 0.5f, right != null && right.alpha > 0.5f);
     }
 }

@@ -22,6 +22,7 @@ public sealed class WindowLayout
     public RectTransform LeftPanel = null!;
     public RectTransform RightPanel = null!;
     public RectTransform Toolbar = null!;
+    public ResponsiveLayout Layout = null!;
 
     public static WindowLayout Build()
     {
@@ -41,11 +42,6 @@ public sealed class WindowLayout
         w.SelectionLabel.resizeTextForBestFit = true;
         w.SelectionLabel.resizeTextMinSize = 11;
         w.SelectionLabel.resizeTextMaxSize = 16;
-        var arrange = top.gameObject.AddComponent<TopBarLayout>();
-        arrange.title = title.rectTransform;
-        arrange.search = w.SearchSlot;
-        arrange.label = w.SelectionLabel.rectTransform;
-        arrange.canvas = w.Canvas;
 
         var left = root.AddPanel("LeftPanel", Panel);
         w.LeftPanel = left.rectTransform;
@@ -69,6 +65,15 @@ public sealed class WindowLayout
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlHeight = true;
         row.childForceExpandHeight = true;
+
+        var arrange = top.gameObject.AddComponent<ResponsiveLayout>();
+        arrange.title = title.rectTransform;
+        arrange.search = w.SearchSlot;
+        arrange.label = w.SelectionLabel.rectTransform;
+        arrange.left = w.LeftPanel;
+        arrange.right = w.RightPanel;
+        arrange.canvas = w.Canvas;
+        w.Layout = arrange;
 
         w.OverlayCanvas = UIBuild.CreateCanvas("Overlay", 100);
         return w;

@@ -46,6 +46,7 @@ public sealed class WorkingScene
 
         scene.Popups = PopupPanelBuilder.Build(scene.Window.OverlayCanvas);
         scene.Rig = CameraRigBuilder.Build();
+        scene.Window.Layout.camera = scene.Rig.camera;
         scene.Selection = SelectionBuilder.Build(null, HighlightMaterial());
         scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;
         scene.Window.SelectionLabel.supportRichText = true;
@@ -64,10 +65,13 @@ public sealed class WorkingScene
                 includeChildren = true,
                 onlyWithTag = new List<string> { PartTag },
             });
+            // The field fills the top bar's search slot, however wide the window lets it be.
+            ((RectTransform)scene.Search.field.transform).Stretch();
             var panels = scene.Window.Canvas.gameObject.AddComponent<SidePanels>();
             panels.right = scene.Window.RightPanel.gameObject.AddComponent<CanvasGroup>();
             panels.left = scene.Window.LeftPanel.gameObject.AddComponent<CanvasGroup>();
             panels.search = scene.Search.field;
+            panels.layout = scene.Window.Layout;
         }
         catch (Exception e) when (e is ModelDataException or IOException)
         {
