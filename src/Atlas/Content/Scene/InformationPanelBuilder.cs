@@ -9,6 +9,15 @@ public static class InformationPanelBuilder
     public const float TitleHeight = 44, ButtonWidth = 72, ButtonHeight = 28, Margin = 8;
     public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
 
+    static Text AddBlockText(RectTransform parent, string name, float size, Color colour)
+    {
+        var t = parent.AddLabel(name, "", size, TextAnchor.UpperLeft, colour);
+        t.supportRichText = true;
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
+        t.verticalOverflow = VerticalWrapMode.Overflow;
+        return t;
+    }
+
     public static InformationPanel Build(RectTransform parent, string pointerName = PartTextPointers.Introduction)
     {
         var root = parent.AddRect("Information").Stretch();
@@ -33,14 +42,20 @@ public static class InformationPanelBuilder
         scroll.movementType = ScrollRect.MovementType.Clamped;
         panel.view = scroll.gameObject;
 
+        // The scroll content stacks the part's naming line (code, pinyin, name, characters), the block the
+        // panel edits, and the part's treatment combinations; each is read by its own reader.
         var content = scroll.content!;
-        var body = content.gameObject.AddComponent<Text>();
-        body.fontSize = 14;
-        body.color = DarkText;
-        body.alignment = TextAnchor.UpperLeft;
-        body.supportRichText = true;
-        body.raycastTarget = false;
+        var stack = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.padding = new RectOffset(6, 6, 6, 6);
+        stack.spacing = 10;
+        stack.childControlWidth = true;
+        stack.childControlHeight = true;
+        stack.childForceExpandHeight = false;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        var naming = AddBlockText(content, "Naming", 15, new Color(0.55f, 0.30f, 0.05f, 1f));
+        var body = AddBlockText(content, "Body", 14, DarkText);
+        var combinations = AddBlockText(content, "Combinations", 13, DarkText);
         panel.body = body;
 
         panel.status = scroll.AddLabel("Status", "", 14, TextAnchor.UpperLeft, new Color(0.3f, 0.3f, 0.3f, 1));
@@ -60,6 +75,16 @@ public static class InformationPanelBuilder
         reader.placeResultOnText = body;
         reader.placeResultOnInput = editor;
         panel.reader = reader;
+
+        foreach (var (block, target) in new[] { (PartTextPointers.Naming, naming), (PartTextPointers.Combinations, combinations) })
+        {
+            var extra = target.gameObject.AddComponent<LocalTextFile_Read>();
+            extra.readOnEachNewSelection = true;
+            extra.pointerNameToUse = block;
+            extra.errorIfFileNonExistant = false;
+            extra.defaultResult = "";
+            extra.placeResultOnText = target;
+        }
 
         var writer = root.gameObject.AddComponent<LocalTextFile_Write>();
         writer.pointerNameToUse = pointerName;
