@@ -123,6 +123,23 @@ public class InterfaceHelpersTests : IDisposable
     }
 
     [Fact]
+    public void Textures_are_shown_at_their_pixel_size_only_while_they_exist()
+    {
+        var image = Rect("picture").gameObject.AddComponent<RawImage>();
+        var texture = new Texture2D(64, 32);
+        image.SetTextureWithAspect(texture);
+        Assert.Same(texture, image.texture);
+        Assert.Equal(new Vector2(64, 32), image.rectTransform.sizeDelta);
+
+        var gone = new Texture2D(8, 8);
+        Object.DestroyImmediate(gone);
+        image.SetTexture(gone);
+        image.SetTextureWithAspect(gone);
+        Assert.Same(texture, image.texture);
+        Assert.Equal(new Vector2(64, 32), image.rectTransform.sizeDelta);
+    }
+
+    [Fact]
     public void Rects_conform_to_a_screen_area_on_the_chosen_sides()
     {
         var rect = Rect("safe");

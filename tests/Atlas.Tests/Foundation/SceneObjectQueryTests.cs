@@ -162,5 +162,12 @@ public class SceneObjectQueryTests : IDisposable
         Assert.Same(skin, arm.GetMaterial());
         arm.setRandomMaterial(new List<Material> { red });
         Assert.Same(red, arm.GetMaterial());
+
+        var gone = new Material(ShaderKind.Lit);
+        Object.DestroyImmediate(gone);                                      // a destroyed material is no material
+        arm.setMaterial(gone);
+        new List<GameObjectState> { new() { go = arm, activated = true, mat = gone } }.SetGameobjectStateList();
+        arm.setRandomMaterial(new List<Material> { gone });
+        Assert.Same(red, arm.GetMaterial());
     }
 }

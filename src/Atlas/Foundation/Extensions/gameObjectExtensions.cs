@@ -7,6 +7,8 @@ public static class gameObjectExtensions
 {
     static bool Present(GameObject? go) => go != null && !go.IsDestroyed;
 
+    static bool Live(Object? o) => o != null && !o.IsDestroyed;
+
     // ---- the query ---------------------------------------------------------------------------
 
     /// <summary>Parents, then children, then ancestors, filtered by removeWithTag; duplicates kept. Absent entries
@@ -183,7 +185,7 @@ public static class gameObjectExtensions
     public static List<GameObject> RemoveTagged(this List<GameObject> gos, List<string>? tags)
     {
         if (tags.isNullOrEmpty()) return gos;
-        return gos.Where(go => Present(go) && !tags!.Contains(go.tag)).ToList();
+        return (gos ?? new List<GameObject>()).Where(go => Present(go) && !tags!.Contains(go.tag)).ToList();
     }
 
     public static List<GameObject> RemoveTagged(this List<GameObject> gos, string? tag) =>
@@ -344,7 +346,7 @@ public static class gameObjectExtensions
 
     public static void setMaterial(this GameObject? go, Material? material)
     {
-        if (!Present(go) || material == null) return;
+        if (!Present(go) || !Live(material)) return;
         var renderer = go!.GetComponent<Renderer>();
         if (renderer != null) renderer.sharedMaterial = material;
     }
@@ -378,7 +380,8 @@ public static class gameObjectExtensions
         if (!Present(go) || materials.isNullOrEmpty()) return;
         var renderer = go!.GetComponent<Renderer>();
         if (renderer == null) return;
-        renderer.sharedMaterial = materials![Random.Range(0, materials.Count)];
+        var drawn = materials![Random.Range(0, materials.Count)];
+        if (Live(drawn)) renderer.sharedMaterial = drawn;
     }
 
     public static void setRandomMaterial(this List<GameObject>? gos, List<Material>? materials)

@@ -29,7 +29,7 @@ public class SetUI : Behaviour
         hide.setActive(true);
         foreach (var entry in reparent)
         {
-            if (entry?.reparentThese == null || entry.toThis == null) continue;
+            if (entry?.reparentThese == null || entry.toThis == null || entry.toThis.IsDestroyed) continue;
             foreach (var t in entry.reparentThese)
                 if (t != null && !t.IsDestroyed) t.SetParent(entry.toThis, true);
         }

@@ -179,13 +179,13 @@ public static class UIExtensions
 
     public static void SetTexture(this RawImage? rawImage, Texture? texture)
     {
-        if (rawImage == null || rawImage.IsDestroyed || texture == null) return;
+        if (rawImage == null || rawImage.IsDestroyed || !Present(texture)) return;
         rawImage.texture = texture;
     }
 
     public static void SetTextureWithAspect(this RawImage? rawImage, Texture? texture)
     {
-        if (rawImage == null || rawImage.IsDestroyed || texture == null) return;
+        if (rawImage == null || rawImage.IsDestroyed || !Present(texture)) return;
         rawImage.texture = texture;
         rawImage.rectTransform.sizeDelta = new Vector2(texture.width, texture.height);
     }
