@@ -40,6 +40,9 @@ public class PersistentFilesTests : IDisposable
         LocalDataTools.CreateFileAndFolders_PersistantDataPath("user\\english\\lung.txt");
         Assert.True(Directory.Exists(Path.Combine(root, "user", "english")));
         Assert.True(File.Exists(Path.Combine(root, "user", "english", "lung.txt")));
+
+        LocalDataTools.CreateFileAndFolders_PersistantDataPath("states/v1.2/icon.png");     // a dotted folder is still a folder
+        Assert.True(File.Exists(Path.Combine(root, "states", "v1.2", "icon.png")));
         Assert.True(LocalDataTools.FileExists(new LocalFilePathPointer(BasePath.PersistantDataPath, "user/english/lung.txt")));
 
         LocalDataTools.WriteTextToFile_PersistantDataPath("user\\english\\lung.txt", new List<string> { "[NAMING]", "x" });

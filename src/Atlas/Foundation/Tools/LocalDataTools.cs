@@ -113,20 +113,22 @@ public static class LocalDataTools
     // ---- writing ---------------------------------------------------------------------------
 
     /// <summary>Creates the missing folders of the path and an empty file for it; nothing when the file exists.
-    /// The last piece that holds a "." is the file name.</summary>
+    /// Every piece but the last is a folder, so folder names may hold a "." (a saved state named "v1.2");
+    /// the last piece is the file when it holds a ".", otherwise one more folder.</summary>
     public static void CreateFileAndFolders_PersistantDataPath(string relativePath)
     {
         if (Application.isDebugBuild) Debug.Log("create file and folders at relative path: " + relativePath);
         if (FileExists_PersistantDataPath(relativePath)) return;
         var folder = new StringBuilder();
-        foreach (string piece in (relativePath ?? "").Replace('\\', '/').Split('/'))
+        var pieces = (relativePath ?? "").Replace('\\', '/').Split('/');
+        for (int i = 0; i < pieces.Length; i++)
         {
-            if (piece.Contains('.'))
+            if (i == pieces.Length - 1 && pieces[i].Contains('.'))
             {
                 PersistentFolder.CreateEmptyFile(relativePath!);
                 return;
             }
-            folder.Append(piece).Append('/');
+            folder.Append(pieces[i]).Append('/');
             string folderPath = folder.ToString();
             if (!PersistentFolder.FolderExists(folderPath)) PersistentFolder.CreateFolder(folderPath);
         }
