@@ -9,10 +9,21 @@ public sealed class AppRun
     public string Output = "";
     public string DataFolder = "";
 
-    public static AppRun Start(string display, params string[] args)
+    public static AppRun Start(string display, params string[] args) => StartIn(null, display, args);
+
+    /// <summary>A run on a data folder that an earlier run already used: not the first opening of the
+    /// version any more, so no first-time notices.</summary>
+    public static AppRun StartOpenedBefore(string display, params string[] args)
+    {
+        var first = StartIn(null, display, "--frames", "3", "--size", "640x480");
+        Assert.True(first.ExitCode == 0, first.Output);
+        return StartIn(first.DataFolder, display, args);
+    }
+
+    static AppRun StartIn(string? dataFolder, string display, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Jingluo.dll");
-        string data = Path.Combine(Path.GetTempPath(), "jingluo-apptest-" + Guid.NewGuid().ToString("N"));
+        string data = dataFolder ?? Path.Combine(Path.GetTempPath(), "jingluo-apptest-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -42,17 +42,19 @@ public class ScriptedSessionTests
             "70 tappart ST 36 Zusanli",
             "160 screenshot " + after,
         });
-        var run = AppRun.Start(display, "--script", script, "--size", "1280x800");
+        // The first selection of a version's first opening shows a hint over the model; this is a later opening.
+        var run = AppRun.StartOpenedBefore(display, "--script", script, "--size", "1280x800");
         Assert.True(run.ExitCode == 0, run.Output);
         string log = File.ReadAllText(Path.Combine(run.DataFolder, "Player.log"));
         Assert.Contains("select: ST 36 Zusanli", log);
 
         var a = Picture.Load(before);
         var b = Picture.Load(after);
-        // The flight ends close to the point, which shows the white highlight in the middle of the view.
-        var white = new Color32(250, 250, 248, 255);
-        Assert.True(b.ShareNear(630, 390, 20, 20, white, 30) > 0.2, "no highlighted part at the centre after the flight");
-        Assert.True(a.ShareNear(630, 390, 20, 20, white, 30) < 0.2, "the centre was already white before the tap");
+        // The flight ends close to the point, which shows the white highlight in the middle of the view; the
+        // view is the window left of the information panel (380 px wide) once a part is selected.
+        var white = new Color32(255, 255, 255, 255);
+        Assert.True(b.ShareNear(442, 392, 16, 16, white, 12) > 0.1, "no highlighted part at the centre after the flight");
+        Assert.True(a.ShareNear(442, 392, 16, 16, white, 12) < 0.1, "the centre was already white before the tap");
     }
 }
 

@@ -135,9 +135,12 @@ public sealed class WorkingScene
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.transform.SetParent(camera, false);
         sun.type = LightType.Directional;
-        sun.intensity = 0.85f;
+        sun.intensity = 0.68f;
         sun.color = new Color(1f, 0.97f, 0.92f, 1f);
+        sun.shadows = LightShadows.Soft;
+        sun.shadowStrength = 0.55f;
         sun.transform.localRotation = Quaternion.Euler(32f, 22f, 0f);
-        RenderSettings.ambientLight = new Color(0.52f, 0.53f, 0.58f, 1f);
+        // Ambient plus the light straight on stays just under white on the skin, so nothing washes out.
+        RenderSettings.ambientLight = new Color(0.40f, 0.41f, 0.45f, 1f);
     }
 }
