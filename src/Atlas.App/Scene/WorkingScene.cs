@@ -50,6 +50,7 @@ public sealed class WorkingScene
         scene.Selection = SelectionBuilder.Build(null, HighlightMaterial());
         scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;
         scene.Window.SelectionLabel.supportRichText = true;
+        HoverCursor.Install(scene.Selection.manager);
         BuildLight(scene.Rig.camera.transform);
 
         string folder = options.modelFolder ?? Path.Combine(Application.streamingAssetsPath, "model");
