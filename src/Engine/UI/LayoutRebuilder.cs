@@ -42,7 +42,8 @@ public static class LayoutRebuilder
         public readonly HashSet<RectTransform> pendingSet = new();
         public readonly List<ILayoutWatched> watched = new();
         public readonly List<RectTransform> batch = new();
-        public readonly List<Component> components = new();
+        public readonly List<ILayoutElement> elements = new();
+        public readonly List<ILayoutController> controllers = new();
         public bool rebuilding;
         public int rebuildCount;
     }
@@ -125,46 +126,53 @@ public static class LayoutRebuilder
     {
         bool was = s.rebuilding;
         s.rebuilding = true;
+        int elementStart = s.elements.Count, controllerStart = s.controllers.Count;
         try
         {
             s.rebuildCount++;
-            Calculate(s, root, horizontal: true);
-            Control(s, root, horizontal: true);
-            Calculate(s, root, horizontal: false);
-            Control(s, root, horizontal: false);
-        }
-        finally { s.rebuilding = was; }
-    }
-
-    // Children before parents: a parent's sizes depend on its children's.
-    static void Calculate(State s, Transform t, bool horizontal)
-    {
-        if (!t.gameObject.activeInHierarchy) return;
-        for (int i = 0; i < t.childCount; i++) Calculate(s, t.GetChild(i), horizontal);
-        int start = s.components.Count;
-        t.gameObject.CollectComponents(s.components);
-        for (int i = start; i < s.components.Count; i++)
-        {
-            if (s.components[i] is not ILayoutElement e || (s.components[i] is Behaviour b && !b.isActiveAndEnabled)) continue;
-            if (horizontal) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
-        }
-        s.components.RemoveRange(start, s.components.Count - start);
-    }
-
-    // Parents before children: a child's size is set by its parent. Self-sizing comes before arranging children.
-    static void Control(State s, Transform t, bool horizontal)
-    {
-        if (!t.gameObject.activeInHierarchy) return;
-        int start = s.components.Count;
-        t.gameObject.CollectComponents(s.components);
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = start; i < s.components.Count; i++)
+            Collect(s, root);
+            int elementEnd = s.elements.Count, controllerEnd = s.controllers.Count;
+            for (int axis = 0; axis < 2; axis++)
             {
-                if (s.components[i] is not ILayoutController c || (s.components[i] is Behaviour b && !b.isActiveAndEnabled)) continue;
-                if ((c is ILayoutSelfController) != (pass == 0)) continue;
-                if (horizontal) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
+                // Children before parents: a parent's sizes depend on its children's (the list is parents first).
+                for (int i = elementEnd - 1; i >= elementStart; i--)
+                {
+                    var e = s.elements[i];
+                    if (e is Behaviour b && !b.isActiveAndEnabled) continue;
+                    if (axis == 0) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
+                }
+                // Parents before children: a child's size is set by its parent; self-sizing before arranging children.
+                for (int i = controllerStart; i < controllerEnd; i++)
+                {
+                    var c = s.controllers[i];
+                    if (c is Behaviour b && !b.isActiveAndEnabled) continue;
+                    if (axis == 0) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
+                }
             }
-        s.components.RemoveRange(start, s.components.Count - start);
-        for (int i = 0; i < t.childCount; i++) Control(s, t.GetChild(i), horizontal);
+        }
+        finally
+        {
+            s.elements.RemoveRange(elementStart, s.elements.Count - elementStart);
+            s.controllers.RemoveRange(controllerStart, s.controllers.Count - controllerStart);
+            s.rebuilding = was;
+        }
+    }
+
+    /// <summary>The layout elements and controllers of the active subtree, parents first; on each object the
+    /// controllers that size the object itself come before those that arrange its children.</summary>
+    static void Collect(State s, Transform t)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        var components = t.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is ILayoutElement e) s.elements.Add(e);
+            if (c is ILayoutSelfController self) s.controllers.Add(self);
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed && components[i] is ILayoutController c && c is not ILayoutSelfController) s.controllers.Add(c);
+        for (int i = 0; i < t.childCount; i++) Collect(s, t.GetChild(i));
     }
 }

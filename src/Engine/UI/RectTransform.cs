@@ -73,13 +73,34 @@ public class RectTransform : Transform
         }
     }
 
+    // The rect is cached: it is recomputed when this rect's values or its parent's rect changed, which the
+    // parent's stamp (a fresh number whenever its rect comes out different) tells without recomputing it.
+    [NonSerialized] Rect cachedRect;
+    [NonSerialized] int cachedVersion = -1, cachedParentStamp = -1;
+    [NonSerialized] Transform? cachedParent;
+    [NonSerialized] int rectStamp;
+    static int stampCounter;
+
     /// <summary>The rectangle in this transform's own space (the pivot at the origin).</summary>
     public Rect rect
     {
         get
         {
-            var size = Size();
-            return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+            var p = parent;
+            var prt = p as RectTransform;
+            int ps = -1;
+            if (prt != null) { _ = prt.rect; ps = prt.rectStamp; }
+            if (cachedVersion != layoutVersion || cachedParentStamp != ps || !ReferenceEquals(cachedParent, p))
+            {
+                var size = prt != null ? SizeIn(prt.cachedRect) : _sizeDelta;
+                var r = new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+                if (rectStamp == 0 || !r.Equals(cachedRect)) rectStamp = Interlocked.Increment(ref stampCounter);
+                cachedRect = r;
+                cachedVersion = layoutVersion;
+                cachedParentStamp = ps;
+                cachedParent = p;
+            }
+            return cachedRect;
         }
     }
 
@@ -195,6 +216,7 @@ public class RectTransform : Transform
     protected override void OnParentChanged()
     {
         var p = parent;
+        layoutVersion++;
         if (ReferenceEquals(p, syncedParent) && synced) return;
         var lp = localPosition;
         bool keptLocal = lp.x == recordedLocal.x && lp.y == recordedLocal.y && lp.z == recordedLocal.z;

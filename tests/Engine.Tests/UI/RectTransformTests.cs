@@ -126,4 +126,24 @@ public class RectTransformTests
         Assert.Equal(50, stretched.rect.width, 3);
         Assert.Equal(-150, stretched.sizeDelta.x, 3);
     }
+
+    [Fact]
+    public void A_copy_of_a_rect_hierarchy_lands_where_the_original_is()
+    {
+        using var ui = new UiFixture();
+        var parent = ui.Box("Parent", 100, 100, 400, 300);
+        var template = parent.AddPanel("Template").rectTransform.Place(new Vector2(0, 1), new Vector2(20, -30), new Vector2(200, 100), new Vector2(0, 1));
+        var child = template.AddRect("Child").Place(new Vector2(1, 0), new Vector2(-5, 5), new Vector2(40, 20), new Vector2(1, 0));
+        ui.Step();
+
+        var copy = Object.Instantiate(template.gameObject, parent.transform, false);
+        var copyRt = copy.GetComponent<RectTransform>()!;
+        var copyChild = copy.transform.GetChild(0) as RectTransform;
+        Assert.NotNull(copyChild);
+        Assert.Equal(new Vector2(20, -30), copyRt.anchoredPosition);
+        Assert.Equal(new Vector2(-5, 5), copyChild!.anchoredPosition);
+        var a = new Vector3[4]; var b = new Vector3[4];
+        child.GetWorldCorners(a); copyChild.GetWorldCorners(b);
+        for (int i = 0; i < 4; i++) Assert.True((a[i] - b[i]).magnitude < 1e-3f, $"corner {i}: {a[i]} vs {b[i]}");
+    }
 }
