@@ -79,11 +79,18 @@ public sealed class WindowLayout
         return w;
     }
 
-    /// <summary>A toolbar button of the bottom bar.</summary>
-    public Button AddToolButton(string name, string label, Action onClick)
+    /// <summary>A toolbar button of the bottom bar; its label is the translation of the key.</summary>
+    public Button AddToolButton(string name, string key, string label, Action onClick)
     {
         var b = Toolbar.AddButton(name, label, onClick, 14);
-        b.GetComponent<RectTransform>()!.Prefer(width: Mathf.Max(96, label.Length * 8 + 28));
+        b.GetComponent<RectTransform>()!.Prefer(width: Mathf.Max(104, label.Length * 8 + 36));
+        Translate(b.GetComponentInChildren<Text>(true), key);
         return b;
+    }
+
+    /// <summary>The label shows the translation of the key in the configured language.</summary>
+    public static void Translate(Text? label, string key)
+    {
+        if (label != null) label.gameObject.AddComponent<Jingluo.Atlas.Foundation.TranslateText>().key = key;
     }
 }

@@ -68,6 +68,9 @@ public sealed class WorkingScene
             });
             // The field fills the top bar's search slot, however wide the window lets it be.
             ((RectTransform)scene.Search.field.transform).Stretch();
+            WindowLayout.Translate(scene.Search.field.placeholder as Text, "searchPlaceholder");
+            WindowLayout.Translate(scene.Information.editButton?.GetComponentInChildren<Text>(true), "edit");
+            WindowLayout.Translate(scene.Information.saveButton?.GetComponentInChildren<Text>(true), "save");
             var panels = scene.Window.Canvas.gameObject.AddComponent<SidePanels>();
             panels.right = scene.Window.RightPanel.gameObject.AddComponent<CanvasGroup>();
             panels.left = scene.Window.LeftPanel.gameObject.AddComponent<CanvasGroup>();
@@ -83,12 +86,12 @@ public sealed class WorkingScene
         }
 
         var switcher = scene.Rig.navigation.gameObject.AddComponent<CamNavigation_SwitchCamMode>();
-        scene.Window.AddToolButton("ViewMode", "2D / 3D", () =>
+        scene.Window.AddToolButton("ViewMode", "viewMode", "2D / 3D", () =>
         {
             switcher.camMode = scene.Rig.navigation.currentCamMode == CamMode.ThreeDimensional ? CamMode.TwoDimension : CamMode.ThreeDimensional;
             switcher.SetCamMode();
         });
-        scene.Window.AddToolButton("ResetView", "Reset view", scene.Rig.navigation.ResetToStart);
+        scene.Window.AddToolButton("ResetView", "resetView", "Reset view", scene.Rig.navigation.ResetToStart);
         return scene;
     }
 
