@@ -104,6 +104,27 @@ public class LoadingManagerTests : IDisposable
         Assert.Contains(host.Log, e => e.message.Contains("work failed"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bracket_whose_caller_is_switched_off_half_way_still_does_the_work_and_hides(bool ownIndicator)
+    {
+        Load(showOnStartOnce: false);
+        host.Step();
+        var spinner = new GameObject("spinner");
+        spinner.SetActive(false);
+        bool worked = false;
+        var caller = new GameObject("caller").AddComponent<Caller>();
+        caller.StartCoroutine(ownIndicator
+            ? LoadingManager.script!.showWhileLoading(spinner, () => worked = true)
+            : LoadingManager.script!.showHideLoadingScreen(() => worked = true));
+        caller.gameObject.SetActive(false);
+        host.Step(4);
+        Assert.True(worked);
+        Assert.False(overlay.activeSelf);
+        Assert.False(spinner.activeSelf);
+    }
+
     [Fact]
     public void The_busy_indicator_bracket_switches_the_callers_object_and_leaves_the_overlay_alone()
     {

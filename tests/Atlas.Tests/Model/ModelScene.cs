@@ -20,19 +20,28 @@ public sealed class MessageRecorder : Behaviour
 public sealed class RecordingPopups : IModelPopups
 {
     public readonly List<string> shown = new();
-    public Action? lastYes;
-    public void showNotification(string title, string message, bool translate, Action? onOk = null) => shown.Add(title + "|" + message);
+    public Action? lastYes, lastOk;
+    public IReadOnlyList<(string label, Action? action)> lastButtons = Array.Empty<(string, Action?)>();
+    public void showNotification(string title, string message, bool translate, Action? onOk = null) { shown.Add(title + "|" + message); lastOk = onOk; }
     public void showYesNoNotification(string title, string message, Action onYes) { shown.Add(title + "|" + message); lastYes = onYes; }
-    public void show(string title, string message, IReadOnlyList<(string label, Action? action)> buttons) => shown.Add(title + "|" + message);
+    public void show(string title, string message, IReadOnlyList<(string label, Action? action)> buttons) { shown.Add(title + "|" + message); lastButtons = buttons; }
 }
 
 public sealed class RecordingIsolation : ISelectionIsolation
 {
     public readonly List<SelectionObject> undone = new();
-    public bool isolationActive => false;
-    public bool disableSelectionsOnIsolation => false;
-    public void IsolationActiveRemoveNowPopup(string message, Action then) { }
+    public readonly List<string> asked = new();
+    public Action? leave;
+    public bool isolationActive { get; set; }
+    public bool disableSelectionsOnIsolation { get; set; }
+    public void IsolationActiveRemoveNowPopup(string message, Action then) { asked.Add(message); leave = then; }
     public void Undo(SelectionObject part) { undone.Add(part); part.hiddenType = HiddenType.none; }
+}
+
+public sealed class RecordingVisibilityMenu : IVisibilityMenu
+{
+    public readonly List<GameObject> switchedOn = new();
+    public void SetDisplayItemActiveContainsChild(GameObject part) => switchedOn.Add(part);
 }
 
 public sealed class ModelScene : IDisposable

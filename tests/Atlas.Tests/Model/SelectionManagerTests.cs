@@ -142,6 +142,60 @@ public class SelectionManagerTests : IDisposable
     }
 
     [Fact]
+    public void During_an_isolation_that_forbids_selections_the_user_is_asked_first()
+    {
+        var isolation = new RecordingIsolation { isolationActive = true, disableSelectionsOnIsolation = true };
+        s.host.Context.Service<ModelHooks>().isolation = isolation;
+        M.select(s.A);
+        Assert.False(s.A.isSelected);
+        Assert.Equal(new[] { "Cannot make a new selection while in 'isolation mode', would you to exit 'isolation mode' and make a new selection?" }, isolation.asked);
+
+        isolation.isolationActive = false;
+        isolation.leave!();
+        Assert.True(s.A.isSelected);
+    }
+
+    [Fact]
+    public void Selecting_a_switched_off_part_keeps_it_selected_and_offers_to_show_it()
+    {
+        const string question = "The item you are trying to select is currently hidden, would you like to make it visible?";
+        var menu = new RecordingVisibilityMenu();
+        s.host.Context.Service<ModelHooks>().visibilityMenu = menu;
+        s.C.gameObject.SetActive(false);
+        M.select(s.C);
+        Assert.True(s.C.isSelected);
+        Assert.Equal(new[] { "warning|" + question }, s.popups.shown);
+        Assert.Equal(new[] { "Yes", "No", "More info" }, s.popups.lastButtons.Select(b => b.label));
+        Assert.Null(s.popups.lastButtons[1].action);
+
+        var yes = s.popups.lastButtons[0].action!;
+        s.popups.lastButtons[2].action!();
+        Assert.Equal("information|In the visibility menu, you can turn items off or on. The item you are currently trying to select is turned off (hidden) at this moment.", s.popups.shown[^1]);
+        s.popups.lastOk!();
+        Assert.Equal("warning|" + question, s.popups.shown[^1]);
+
+        yes();
+        Assert.Equal(new[] { s.C.gameObject }, menu.switchedOn);
+    }
+
+    [Fact]
+    public void The_first_selection_of_a_version_s_first_opening_gets_one_hint_after_0_55_s()
+    {
+        new GameObject("versions").AddComponent<AppVersionDataManager>();
+        M.showpopupOnFirstselectionThisVersion = true;
+        M.select(s.A);
+        s.host.Step(26);   // 0.52 s
+        Assert.Empty(s.popups.shown);
+        s.host.Step(2);
+        Assert.Single(s.popups.shown);
+        Assert.StartsWith("information| You just made your first selection!", s.popups.shown[0]);
+
+        M.select(s.B);
+        s.host.Step(40);
+        Assert.Single(s.popups.shown);
+    }
+
+    [Fact]
     public void A_refused_tap_still_flies()
     {
         M.DisableSelections();

@@ -78,14 +78,22 @@ public class LoadingManager : Behaviour
     public IEnumerator showHideLoadingScreen(Action callback) => showHideLoadingScreen(DefaultSubText, callback);
 
     /// <summary>A routine for the caller to run on its own component: the overlay covers the work, and is
-    /// hidden afterwards even when the work throws.</summary>
+    /// hidden afterwards even when the work throws or the caller is switched off half-way.</summary>
     public IEnumerator showHideLoadingScreen(string? subLoadingFeedback, Action callback) =>
-        Bracket(() => ShowLoadingScreen(subLoadingFeedback), callback, HideLoadingScreen);
+        OnManager(Bracket(() => ShowLoadingScreen(subLoadingFeedback), callback, HideLoadingScreen));
 
     /// <summary>The same bracket around the caller's own busy indicator; the overlay is not touched.</summary>
     public IEnumerator showWhileLoading(GameObject? show, Action callback) =>
-        Bracket(() => { if (!show.isNullOrEmpty()) show!.SetActive(true); }, callback,
-            () => { if (!show.isNullOrEmpty()) show!.SetActive(false); });
+        OnManager(Bracket(() => { if (!show.isNullOrEmpty()) show!.SetActive(true); }, callback,
+            () => { if (!show.isNullOrEmpty()) show!.SetActive(false); }));
+
+    // The caller waits for the bracket, but the bracket runs here: a routine dies with its caller's object,
+    // and a bracket that died between its show and its hide would leave the overlay over the whole app.
+    IEnumerator OnManager(IEnumerator bracket)
+    {
+        if (isActiveAndEnabled) yield return StartCoroutine(bracket);
+        else yield return bracket;
+    }
 
     static IEnumerator Bracket(Action show, Action? work, Action hide)
     {
