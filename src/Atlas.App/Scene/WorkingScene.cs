@@ -45,7 +45,8 @@ public sealed class WorkingScene
             new FoundationSettings { language = options.language });
 
         scene.Popups = PopupPanelBuilder.Build(scene.Window.OverlayCanvas);
-        scene.Rig = CameraRigBuilder.Build();
+        // Far enough back that the whole body stands between the top bar and the toolbar.
+        scene.Rig = CameraRigBuilder.Build(new Vector3(0, 90, 0), 300f);
         scene.Window.Layout.camera = scene.Rig.camera;
         scene.Selection = SelectionBuilder.Build(null, HighlightMaterial());
         scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;

@@ -184,7 +184,12 @@ public static class UIBuild
         field.placeholder = hint;
         field.lineType = lineType;
         field.contentType = contentType;
-        if (lineType == InputField.LineType.SingleLine) { text.horizontalOverflow = HorizontalWrapMode.Overflow; hint.horizontalOverflow = HorizontalWrapMode.Overflow; }
+        if (lineType == InputField.LineType.SingleLine)
+        {
+            // One line sits in the middle of its field.
+            text.horizontalOverflow = HorizontalWrapMode.Overflow; hint.horizontalOverflow = HorizontalWrapMode.Overflow;
+            text.alignment = TextAnchor.MiddleLeft; hint.alignment = TextAnchor.MiddleLeft;
+        }
         return field;
     }
 
