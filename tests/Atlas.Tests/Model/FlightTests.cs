@@ -99,11 +99,14 @@ public class FlightTests : IDisposable
     }
 
     [Theory]
-    [InlineData(40f, 10f, false)]   // wider than the 4:3 screen: the width decides
-    [InlineData(10f, 40f, true)]
-    public void The_frame_size_turns_into_a_distance_by_its_deciding_side(float width, float height, bool heightDecides)
+    [InlineData(40f, 10f, false, 1f)]   // wider than the 4:3 screen: the width decides
+    [InlineData(10f, 40f, true, 1f)]
+    [InlineData(10f, 10f, true, 1f)]
+    [InlineData(10f, 10f, false, 0.5f)] // square, but side panels leave the camera a view taller than wide
+    public void The_frame_size_turns_into_a_distance_by_its_deciding_side(float width, float height, bool heightDecides, float viewWidth)
     {
         var cam = s.rig.camera;
+        cam.rect = new Rect(0, 0, viewWidth, 1);
         float tan = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
         float expected = heightDecides ? height / 2f / tan : width / 2f / (tan * cam.aspect);
         Assert.Equal(expected, Flights.GetTargetDistance(width, height), 3);
@@ -151,6 +154,29 @@ public class FlightTests : IDisposable
         Assert.False(cam.orthographic);
         Assert.Equal(distance, s.Nav.targetDistance, 1);
         Assert.Equal(Matrix4x4.Perspective(cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane), cam.projectionMatrix);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void A_morph_blends_into_the_projection_the_camera_then_keeps(float viewWidth)
+    {
+        var cam = s.rig.camera;
+        cam.rect = new Rect(0, 0, viewWidth, 1);
+        s.host.Step(100);
+        foreach (var mode in new[] { CamMode.TwoDimension, CamMode.ThreeDimensional })
+        {
+            Flights.Auto(mode);
+            Matrix4x4 lastBlend = cam.projectionMatrix;
+            for (int i = 0; i < 40; i++)
+            {
+                s.host.Step();
+                if (Flights.morphRunning) lastBlend = cam.projectionMatrix;
+            }
+            Assert.Equal(mode, s.Nav.currentCamMode);
+            for (int e = 0; e < 16; e++)
+                Assert.True(MathF.Abs(lastBlend[e] - cam.projectionMatrix[e]) < 1e-4f, $"{mode}: element {e} jumps from {lastBlend[e]} to {cam.projectionMatrix[e]}");
+        }
     }
 
     [Fact]

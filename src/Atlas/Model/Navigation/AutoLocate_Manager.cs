@@ -112,7 +112,9 @@ public class AutoLocate_Manager : Behaviour
         float areaAspect = height != 0f ? width / height : float.PositiveInfinity;
         Debug.Log("aspect screen: " + screenAspect.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Debug.Log("aspect frustrumg: " + areaAspect.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return areaAspect < screenAspect ? h : w;
+        // The side that decides is the one the camera's own view is short of: side panels narrow that view,
+        // and judging by the whole window would let a wide area spill over its edges.
+        return areaAspect < cam.aspect ? h : w;
     }
 
     /// <summary>The mean of the three channel times, clamped to 1..10 s; a channel not flown counts 0.5 s.</summary>
@@ -200,19 +202,21 @@ public class AutoLocate_Manager : Behaviour
         var cam = nav.cam;
         if (cam == null || nav.currentCamMode == mode) yield break;
         var start = cam.projectionMatrix;
-        float aspect = Screen.width / (float)Math.Max(1, Screen.height);
+        // The goal is the projection the camera ends on (its own view's shape and clip planes), so the blend
+        // arrives where the camera's own projection takes over, with no jump in the last frame.
+        float aspect = cam.aspect, near = cam.nearClipPlane, far = cam.farClipPlane;
         Matrix4x4 goal;
         AnimationCurve shape;
         if (mode == CamMode.TwoDimension)
         {
             float top = nav.targetDistance * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
-            goal = Matrix4x4.Ortho(-aspect * top, aspect * top, -top, top, 0.3f, 1000f);
+            goal = Matrix4x4.Ortho(-aspect * top, aspect * top, -top, top, near, far);
             shape = toOrthoChange;
         }
         else
         {
             nav.BeginPerspectiveMorph();
-            goal = Matrix4x4.Perspective(cam.fieldOfView, aspect, 0.3f, 1000f);
+            goal = Matrix4x4.Perspective(cam.fieldOfView, aspect, near, far);
             shape = toPerspectiveChange;
         }
         morphGoal = mode;
