@@ -121,6 +121,29 @@ public class TapInputTests : IDisposable
         Assert.Equal(new[] { true, false, false }, reports);
     }
 
+    [Theory]
+    [InlineData(3, true)]    // released exactly 0.15 s after the press
+    [InlineData(4, false)]   // 0.2 s
+    public void Only_a_release_within_0_15_s_of_its_press_reports_a_quick_tap(int heldFrames, bool reported)
+    {
+        using var host = new HeadlessHost(0.05);
+        host.LoadScene("taps", _ => new GameObject("taps").AddComponent<eventHit_Manager>());
+        host.Step();
+        var reports = new List<bool>();
+        Action<bool> record = reports.Add;
+        eventHit_Manager.somethingHitOnTab += record;
+        try
+        {
+            host.Input.MoveMouse(10, 10);
+            host.Input.PressMouse(0);
+            host.Step(heldFrames);
+            host.Input.ReleaseMouse(0);
+            host.Step();
+        }
+        finally { eventHit_Manager.somethingHitOnTab -= record; }
+        Assert.Equal(reported ? new[] { false } : Array.Empty<bool>(), reports);
+    }
+
     [Fact]
     public void Wheel_turns_at_a_still_pointer_report_once()
     {
