@@ -66,6 +66,31 @@ public class CameraNavigationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, "A", "A")]          // the model under the pointer
+    [InlineData("C", "A", "C")]           // a single selection in the middle of the view wins
+    [InlineData("B", "A", "A")]           // ... but not one near the edge of the view
+    [InlineData(null, "empty", "orbit")]  // nothing under the pointer: the orbit centre while it is on screen
+    [InlineData(null, "empty", "pivot")]  // ... else below the pivot on the vertical axis (nothing at the screen centre)
+    public void Gestures_anchor_by_the_first_rule_that_applies(string? selected, string pointer, string expected)
+    {
+        s.B.transform.position = new Vector3(130, 95, 0);   // near the right edge of the view
+        s.host.Step();
+        if (selected != null) s.Manager.select(selected == "B" ? s.B : s.C);
+        var orbitCentre = expected == "orbit" ? new Vector3(20, 120, 0) : new Vector3(0, 95, -400);   // behind the camera
+        Nav.orbitCenter!.position = orbitCentre;
+        var at = pointer == "A" ? s.ScreenOf(s.A) : ModelScene.EmptyPoint;
+
+        var anchor = Nav.GetBestCollisionPosition(at, 1000);
+        switch (expected)
+        {
+            case "A": Assert.Equal(6f, Vector3.Distance(anchor, s.A.transform.position), 1); break;
+            case "C": Assert.Equal(s.C.transform.position, anchor); break;
+            case "orbit": Assert.Equal(orbitCentre, anchor); break;
+            default: Assert.Equal(new Vector3(0, s.rig.pivot.position.y, 0), anchor); break;
+        }
+    }
+
+    [Theory]
     [InlineData(10000f, 450f)]
     [InlineData(0.1f, 5f)]
     public void The_scene_s_distance_limits_hold(float asked, float held)
