@@ -91,7 +91,15 @@ public sealed class ScriptedSession
         foreach (var r in Object.FindObjectsOfType<MeshRenderer>())
         {
             if (r.gameObject.name != name) continue;
-            Vector3 p = cam.WorldToScreenPoint(r.bounds.center);
+            // The mesh's vertex nearest the middle of its bounds: on the part itself, even for a curved tube.
+            Vector3 at = r.bounds.center;
+            var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh != null && mesh.vertexCount > 0)
+            {
+                var world = r.transform.localToWorldMatrix;
+                at = mesh.vertices.Select(v => world.MultiplyPoint3x4(v)).OrderBy(v => (v - r.bounds.center).sqrMagnitude).First();
+            }
+            Vector3 p = cam.WorldToScreenPoint(at);
             if (p.z > 0 && p.x >= 0 && p.y >= 0 && p.x < Screen.width && p.y < Screen.height) return new Vector2(p.x, p.y);
         }
         throw new InvalidOperationException($"no part \"{name}\" in view");

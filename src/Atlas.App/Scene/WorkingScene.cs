@@ -114,13 +114,19 @@ public sealed class WorkingScene
         foreach (var (part, data) in model.Points)
             PartBuilder.AddTappablePart(part, part.transform.position, new Vector3(data.Normal.X, data.Normal.Y, data.Normal.Z),
                 PartBuilder.DefaultFrameSize, model.MeridiansRoot);
-        foreach (var (part, _) in model.Meridians)
+        foreach (var (part, data) in model.Meridians)
         {
             var bounds = part.GetComponent<MeshRenderer>()!.bounds;
-            Vector3 outward = bounds.center - new Vector3(0, bounds.center.y, 0);
-            if (outward.sqrMagnitude < 1f) outward = new Vector3(0, 0, -1);
+            // The side the meridian's own points face on average (front, back, the side of the head...), so the
+            // flight looks at its course rather than along the limb.
+            Vector3 facing = Vector3.zero;
+            foreach (var (_, p) in model.Points)
+                if (p.Meridian == data.Meridian && (data.Side == "midline" || p.Part == data.Side))
+                    facing += new Vector3(p.Normal.X, p.Normal.Y, p.Normal.Z);
+            if (facing.sqrMagnitude < 1e-4f) facing = bounds.center - new Vector3(0, bounds.center.y, 0);
+            if (facing.sqrMagnitude < 1e-4f) facing = new Vector3(0, 0, -1);
             float frame = Mathf.Clamp(Mathf.Max(bounds.size.x, bounds.size.y, bounds.size.z) * 1.1f, 20f, 190f);
-            PartBuilder.AddTappablePart(part, bounds.center, outward.normalized, frame, model.MeridiansRoot);
+            PartBuilder.AddTappablePart(part, bounds.center, facing.normalized, frame, model.MeridiansRoot);
         }
     }
 
