@@ -96,6 +96,16 @@ public class SearchSceneTests : IDisposable
         scene.host.Click(Centre(information.editButton!));
         Assert.True(information.editing);
         Assert.StartsWith("<b>Location:</b>", information.editor!.text);
+        string shown = information.body!.text;
+
+        // A second press leaves the edit: the panel and the next edit start from the shown text again.
+        information.editor.text = "draft";
+        scene.host.Click(Centre(information.editButton!));
+        Assert.False(information.editing);
+        scene.host.Click(Centre(information.editButton!));
+        Assert.Equal(shown, information.editor.text);
+        Assert.Equal(shown, information.body.text);
+
         information.editor.text = "Press firmly [twice] a day.";
         scene.host.Click(Centre(information.saveButton!));
         scene.host.Step(4);
@@ -107,7 +117,6 @@ public class SearchSceneTests : IDisposable
         Assert.Contains("[INTRODUCTION]\nPress firmly twice a day.\n[COMBINATIONS]", copy.ReplaceLineEndings("\n"));
         Assert.Contains("[NAMING]\nST 36 Zusanli", copy.ReplaceLineEndings("\n"));
 
-        search.manager.onlyUseLoadFromPath = false;
         Assert.Contains(search.manager.FindResults("firmly"), r => r.associatedGo!.name == "ST 36 Zusanli");
     }
 }

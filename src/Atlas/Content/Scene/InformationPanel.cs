@@ -47,7 +47,7 @@ public class InformationPanel : Behaviour
         ShowView();
     }
 
-    /// <summary>Edit swaps in the field (it already holds the text the reader showed); a second press cancels.</summary>
+    /// <summary>Edit swaps in the field holding the shown text; a second press cancels the edit.</summary>
     public void Edit()
     {
         if (editing) ShowView();
@@ -73,6 +73,8 @@ public class InformationPanel : Behaviour
     void ShowEditor()
     {
         if (SelectionObject_Manager.Instance()?.getSingleSelection() == null) return;
+        // The field starts from what the panel shows, so an edit left with a second press is dropped.
+        if (editor != null && body != null) editor.text = body.text;
         if (view != null) view.SetActive(false);
         if (editor != null) editor.gameObject.SetActive(true);
         if (saveButton != null) saveButton.gameObject.SetActive(true);

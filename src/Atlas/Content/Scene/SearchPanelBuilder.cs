@@ -49,6 +49,8 @@ public static class SearchPanelBuilder
         manager.gosToUse = parts;
         manager.pointerIdsToUse = new List<string>(pointerIds ?? new[] { PartTextPointers.Naming, PartTextPointers.Introduction });
         manager.useTextBlockPointers = true;
+        // The user's own copy is what the panel shows for a part, so it is what the search reads too.
+        manager.onlyUseLoadFromPath = false;
         manager.autoSearchAfterInputValueChanged = true;
         manager.highlightFoundStrings = true;
         manager.onlyIncludeFoundSentences = true;
