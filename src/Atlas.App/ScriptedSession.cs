@@ -91,10 +91,13 @@ public sealed class ScriptedSession
         foreach (var r in Object.FindObjectsOfType<MeshRenderer>())
         {
             if (r.gameObject.name != name) continue;
-            // The mesh's vertex nearest the middle of its bounds: on the part itself, even for a curved tube.
+            // The middle of its bounds when the part is seen there; otherwise (a curved tube) the mesh's vertex
+            // nearest that middle, which lies on the part itself.
             Vector3 at = r.bounds.center;
             var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
-            if (mesh != null && mesh.vertexCount > 0)
+            bool seen = Physics.Raycast(cam.ScreenPointToRay(cam.WorldToScreenPoint(at)), out var hit, cam.farClipPlane)
+                && hit.collider.gameObject == r.gameObject;
+            if (!seen && mesh != null && mesh.vertexCount > 0)
             {
                 var world = r.transform.localToWorldMatrix;
                 at = mesh.vertices.Select(v => world.MultiplyPoint3x4(v)).OrderBy(v => (v - r.bounds.center).sqrMagnitude).First();

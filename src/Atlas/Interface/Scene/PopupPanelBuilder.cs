@@ -84,6 +84,10 @@ public static class PopupPanelBuilder
 
         var message = card.AddLabel("Message", "", 17, TextAnchor.UpperLeft);
         message.rectTransform.Stretch(24, 84, 76, 76);
+        var fit = card.gameObject.AddComponent<PopupCardFit>();
+        fit.card = card.rectTransform;
+        fit.message = message;
+        fit.minHeight = CardSize.y;
 
         var row = card.AddRect("Buttons");
         row.Dock(RectTransform.Edge.Bottom, 44, 20);
