@@ -142,17 +142,24 @@ public class InformationTextTests : IDisposable
         Assert.Equal("my note", reader.placeResultOnText!.text);
     }
 
-    public enum Missing { PointerComponent, PointerName, File, Header }
+    public enum Missing { PointerComponent, PointerName, File, Header, ReadableFolder }
 
     [Theory]
     [InlineData(Missing.PointerComponent, "noFileFoundAtPath")]
     [InlineData(Missing.PointerName, "noFileFoundAtPath")]
     [InlineData(Missing.File, "noFileFoundAtPath")]
     [InlineData(Missing.Header, "informationBlockNotFound")]
+    [InlineData(Missing.ReadableFolder, "generalUnknownError")]   // the file is there, but texts are not read from that folder
     public void Each_missing_piece_gives_its_popup_placeholder_and_failure_events(Missing missing, string key)
     {
         Load();
         var reader = Reader(missing == Missing.PointerName ? "ANATOMY" : "INTRODUCTION");
+        if (missing == Missing.ReadableFolder)
+        {
+            reader.getPointerType = GetPointerType.manuallySetPointer;
+            reader.loadFrom_filePath = new LocalFilePathPointer(BasePath.StreamingAssets, ContentScene.TextPath("stomach", "ST_36"));
+            reader.textBlockPointer = new List<string> { "INTRODUCTION" };
+        }
         SelectionObject part = missing switch
         {
             Missing.PointerComponent => scene.AddPart("bare"),
@@ -298,6 +305,23 @@ public class InformationTextTests : IDisposable
         int at = copy.IndexOf("[INTRODUCTION]");
         Assert.Equal(expected, string.Join("|", copy.Skip(at).Take(expected.Split('|').Length)));
         Assert.DoesNotContain("first", copy);
+    }
+
+    [Fact]
+    public void A_copy_without_the_block_is_left_as_it_is_and_the_overlay_goes()
+    {
+        Load();
+        scene.WriteUserCopy("stomach", "ST_36", "[NAMING]\nonly a name\n");
+        var field = scene.rightPanel.AddInputField("typed", "");
+        var writer = Writer("INTRODUCTION", field);
+        scene.Select(scene.AddPart("ST 36", "stomach", "ST_36"));
+        field.text = "lost?";
+        writer.Write();
+        scene.host.Step(4);
+        Assert.Equal(ContentScene.Translated("defaultErrorTitle") + "|" + ContentScene.Translated("informationBlockNotFound"), scene.Popup);
+        Assert.Equal("[NAMING]\nonly a name\n", scene.ReadUserCopy("stomach", "ST_36"));
+        Assert.True(scene.Logged("text block header not found..."));
+        Assert.False(scene.popups.loadingScreen.activeSelf);
     }
 
     [Fact]
