@@ -89,4 +89,24 @@ public class PopupPanelSceneTests : IDisposable
         host.Step(3);
         Assert.False(panel.loadingScreen.activeSelf);
     }
+
+    [Fact]
+    public void A_long_message_makes_the_card_taller_and_it_fits_on_the_card()
+    {
+        Load();
+        var card = (RectTransform)panel.popupObject.transform.Find("Card")!;
+        string longText = string.Join(" ", Enumerable.Repeat("A notice that keeps going for a while.", 20));
+        foreach (var (text, taller) in new[] { ("Short.", false), (longText, true) })
+        {
+            panel.popupManager.showNotification("information", text);
+            Assert.True(host.RunUntil(() => panel.popupObject.activeInHierarchy && !panel.tween.IsTweening, 120));
+            host.Step(2);
+            var message = panel.popupManager.message!;
+            Assert.Equal(taller, card.rect.height > PopupPanelBuilder.CardSize.y + 1);
+            Assert.True(message.GetPreferredHeight(message.text, message.rectTransform.rect.width) <= message.rectTransform.rect.height + 1,
+                $"the message needs more room than the card gives it ({card.rect.height})");
+            panel.popupManager.button1!.onClick.Invoke();
+            Assert.True(host.RunUntil(() => !panel.popupObject.activeInHierarchy, 120));
+        }
+    }
 }
