@@ -90,9 +90,9 @@ internal static class ShaderSources
             float diff = max(dot(n, l), 0.0);
             float sh = shadowFactor(n);
             vec3 h = normalize(l + v);
-            float spec = diff > 0.0 ? pow(max(dot(n, h), 0.0), max(shininess * 128.0, 1.0)) : 0.0;
+            float specular = diff > 0.0 ? pow(max(dot(n, h), 0.0), max(shininess * 128.0, 1.0)) : 0.0;
             vec3 rgb = base.rgb * (ambient.rgb + lightColor.rgb * diff * sh)
-                     + specColor.rgb * spec * lightColor.rgb * sh
+                     + specColor.rgb * specular * lightColor.rgb * sh
                      + emission.rgb;
             finalColor = vec4(rgb, base.a);
         }

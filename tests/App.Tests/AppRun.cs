@@ -11,6 +11,28 @@ public sealed class AppRun
 
     public static AppRun Start(string display, params string[] args) => StartIn(null, display, args);
 
+    /// <summary>A scripted session: the script's lines may name screenshots as {name}, which become files
+    /// in a fresh folder (see <see cref="Shot"/>); the run must end with exit code 0.</summary>
+    public static AppRun Script(string display, bool openedBefore, IEnumerable<string> lines, params string[] args)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"jingluo-script-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string script = Path.Combine(dir, "script.txt");
+        File.WriteAllLines(script, lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"\{(\w+)\}", m => Path.Combine(dir, m.Groups[1].Value + ".png"))));
+        var all = new[] { "--script", script }.Concat(args).ToArray();
+        var run = openedBefore ? StartOpenedBefore(display, all) : Start(display, all);
+        run.ScriptFolder = dir;
+        Assert.True(run.ExitCode == 0, run.Output);
+        return run;
+    }
+
+    public string ScriptFolder = "";
+
+    /// <summary>A screenshot the script named {name}.</summary>
+    public Picture Shot(string name) => Picture.Load(Path.Combine(ScriptFolder, name + ".png"));
+
+    public string Log => File.ReadAllText(Path.Combine(DataFolder, "Player.log"));
+
     /// <summary>A run on a data folder that an earlier run already used: not the first opening of the
     /// version any more, so no first-time notices.</summary>
     public static AppRun StartOpenedBefore(string display, params string[] args)

@@ -29,32 +29,23 @@ public class ScriptedSessionTests
     [SkippableFact]
     public void Tapping_a_point_selects_it_names_it_and_flies_to_it()
     {
-        string display = Display.Require();
-        string dir = Path.Combine(Path.GetTempPath(), $"jingluo-tap-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        string before = Path.Combine(dir, "before.png"), after = Path.Combine(dir, "after.png"), script = Path.Combine(dir, "script.txt");
-        File.WriteAllLines(script, new[]
+        // The first selection of a version's first opening shows a hint over the model; this is a later opening.
+        var run = AppRun.Script(Display.Require(), openedBefore: true, new[]
         {
-            "30 screenshot " + before,
+            "30 screenshot {before}",
             // an orbit drag first: the camera turns, and the drag selects nothing
             "32 move 600 500", "33 press 0", "34 move 640 500", "35 move 680 500", "36 release 0",
             "40 wheel 1",
             "70 tappart ST 36 Zusanli",
-            "160 screenshot " + after,
-        });
-        // The first selection of a version's first opening shows a hint over the model; this is a later opening.
-        var run = AppRun.StartOpenedBefore(display, "--script", script, "--size", "1280x800");
-        Assert.True(run.ExitCode == 0, run.Output);
-        string log = File.ReadAllText(Path.Combine(run.DataFolder, "Player.log"));
-        Assert.Contains("select: ST 36 Zusanli", log);
+            "160 screenshot {after}",
+        }, "--size", "1280x800");
+        Assert.Contains("select: ST 36 Zusanli", run.Log);
 
-        var a = Picture.Load(before);
-        var b = Picture.Load(after);
         // The flight ends close to the point, which shows the white highlight in the middle of the view; the
         // view is the window left of the information panel (380 px wide) once a part is selected.
         var white = new Color32(255, 255, 255, 255);
-        Assert.True(b.ShareNear(442, 392, 16, 16, white, 12) > 0.1, "no highlighted part at the centre after the flight");
-        Assert.True(a.ShareNear(442, 392, 16, 16, white, 12) < 0.1, "the centre was already white before the tap");
+        Assert.True(run.Shot("after").ShareNear(442, 392, 16, 16, white, 12) > 0.1, "no highlighted part at the centre after the flight");
+        Assert.True(run.Shot("before").ShareNear(442, 392, 16, 16, white, 12) < 0.1, "the centre was already white before the tap");
     }
 }
 
@@ -63,18 +54,12 @@ public class QuitQuestionTests
     [SkippableFact]
     public void Escape_asks_to_quit_and_Yes_quits_with_exit_code_0()
     {
-        string display = Display.Require();
-        string dir = Path.Combine(Path.GetTempPath(), $"jingluo-quit-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        string shot = Path.Combine(dir, "question.png"), script = Path.Combine(dir, "script.txt");
-        File.WriteAllLines(script, new[] { "30 key Escape", "70 screenshot " + shot, "80 clicktext Yes" });
         // Far more frames than the script needs: only the answer can end the run early.
-        var run = AppRun.Start(display, "--script", script, "--frames", "900", "--size", "1280x800");
-        Assert.True(run.ExitCode == 0, run.Output);
+        var run = AppRun.Script(Display.Require(), openedBefore: false,
+            new[] { "30 key Escape", "70 screenshot {question}", "80 clicktext Yes" }, "--frames", "900", "--size", "1280x800");
         Assert.Matches(@"stopped after (8\d|9\d|1\d\d) frames with exit code 0", run.Output);
         // The question darkens the model behind it.
-        var pic = Picture.Load(shot);
-        Assert.True(pic.ShareNear(100, 300, 50, 50, new Color32(0xd1, 0xd6, 0xdb, 255), 12) < 0.1, "no backdrop behind the question");
+        Assert.True(run.Shot("question").ShareNear(100, 300, 50, 50, new Color32(0xd1, 0xd6, 0xdb, 255), 12) < 0.1, "no backdrop behind the question");
     }
 }
 
@@ -83,29 +68,20 @@ public class SearchSessionTests
     [SkippableFact]
     public void Typing_zusanli_lists_ST_36_and_tapping_the_result_flies_there_and_shows_its_text()
     {
-        string display = Display.Require();
-        string dir = Path.Combine(Path.GetTempPath(), $"jingluo-search-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        string listed = Path.Combine(dir, "listed.png"), shown = Path.Combine(dir, "shown.png"), script = Path.Combine(dir, "script.txt");
-        File.WriteAllLines(script, new[]
+        var run = AppRun.Script(Display.Require(), openedBefore: false, new[]
         {
             "30 clicktext search points and texts...",
             "35 type zusanli",
-            "150 screenshot " + listed,
+            "150 screenshot {listed}",
             "152 clicktext ST 36 Zusanli",
-            "260 screenshot " + shown,
-        });
-        var run = AppRun.Start(display, "--script", script, "--size", "1280x800");
-        Assert.True(run.ExitCode == 0, run.Output);
-        string log = File.ReadAllText(Path.Combine(run.DataFolder, "Player.log"));
-        Assert.Contains("select: ST 36 Zusanli", log);
+            "260 screenshot {shown}",
+        }, "--size", "1280x800");
+        Assert.Contains("select: ST 36 Zusanli", run.Log);
 
-        // Before the tap the left panel holds the result rows; after it the right panel holds the text.
-        var before = Picture.Load(listed);
-        var after = Picture.Load(shown);
+        // Dark glyphs on the light panels: before the tap the result rows in the upper left panel, after it
+        // the information text in the upper right panel.
         var ink = new Color32(25, 25, 30, 255);
-        // Dark glyphs on the light panels: the upper half of the left panel, then of the right panel.
-        Assert.True(before.ShareNear(10, 450, 270, 280, ink, 70) > 0.01, "no result rows in the left panel");
-        Assert.True(after.ShareNear(1000, 450, 270, 280, ink, 70) > 0.01, "no information text in the right panel");
+        Assert.True(run.Shot("listed").ShareNear(10, 450, 270, 280, ink, 70) > 0.01, "no result rows in the left panel");
+        Assert.True(run.Shot("shown").ShareNear(1000, 450, 270, 280, ink, 70) > 0.01, "no information text in the right panel");
     }
 }

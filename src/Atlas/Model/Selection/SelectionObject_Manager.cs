@@ -285,10 +285,10 @@ public class SelectionObject_Manager : Behaviour
     {
         copy.SetTexture("_BumpMap", own != null && own.HasProperty("_BumpMap") ? own.GetTexture("_BumpMap") : null);
         copy.mainTexture = own != null && own.HasProperty("_MainTex") ? own.mainTexture : null;
-        bool spec = own != null && own.HasProperty("_SpecColor"), shine = own != null && own.HasProperty("_Shininess");
-        if (spec) copy.SetColor("_SpecColor", own!.GetColor("_SpecColor"));
+        bool hasSpecular = own != null && own.HasProperty("_SpecColor"), shine = own != null && own.HasProperty("_Shininess");
+        if (hasSpecular) copy.SetColor("_SpecColor", own!.GetColor("_SpecColor"));
         if (shine) copy.SetFloat("_Shininess", own!.GetFloat("_Shininess"));
-        if (!spec && !shine) copy.SetColor("_SpecColor", new Color(0, 0, 0, 1));
+        if (!hasSpecular && !shine) copy.SetColor("_SpecColor", new Color(0, 0, 0, 1));
     }
 
     // ---- labels --------------------------------------------------------------------------------
