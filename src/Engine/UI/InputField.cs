@@ -1,7 +1,9 @@
 // An editable text: caret and selection by pointer and keys, typing validated by content type, a
 // character limit, copy/cut/paste through the context's clipboard, placeholder while empty. onValueChanged
 // runs on every change (typed or set from code), onEndEdit when focus ends, onSubmit on Return in a
-// single-line field. The caret and the selection are drawn by child images of the text label.
+// single-line field. The caret and the selection are drawn by child images of the text label. A single line
+// longer than its label scrolls sideways to keep the caret in view, clipped by a mask on the label. Ctrl+Z and
+// Ctrl+Y (or Ctrl+Shift+Z) undo and redo the edits of one editing session; runs of typing undo as one step.
 using System.Text;
 
 namespace Jingluo.Engine.UI;
@@ -38,6 +40,10 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     [NonSerialized] Image? caretImage;
     [NonSerialized] readonly List<Image> selectionImages = new();
     [NonSerialized] bool visualsBuilt;
+    [NonSerialized] float scrollX;
+    [NonSerialized] readonly List<(string text, int anchor, int focus)> undoStack = new(), redoStack = new();
+    [NonSerialized] bool typingRun;
+    const int MaxUndo = 100;
 
     // ---- properties -------------------------------------------------------------------------------
 
@@ -91,6 +97,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         }
         var clean = sb.ToString();
         bool changed = clean != _text;
+        if (changed) { undoStack.Clear(); redoStack.Clear(); typingRun = false; }
         _text = clean;
         anchorPos = Math.Min(anchorPos, _text.Length);
         focusPos = Math.Min(focusPos, _text.Length);
@@ -141,7 +148,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     }
 
     /// <summary>Replaces the selection with <paramref name="input"/>, character by character through validation and the limit.</summary>
-    void Insert(string input)
+    void Insert(string input, bool typed = false)
     {
         if (readOnly) return;
         var sb = new StringBuilder(_text);
@@ -155,12 +162,23 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
             if (v == '\0') continue;
             sb.Insert(pos++, v);
         }
-        Commit(sb.ToString(), pos);
+        Commit(sb.ToString(), pos, typed && !hasSelectionRange);
     }
 
-    void Commit(string newText, int caret)
+    /// <summary>An edit by the user: remembered for undo unless it continues a run of typing.</summary>
+    void Commit(string newText, int caret, bool typing = false)
     {
         bool changed = newText != _text;
+        if (changed)
+        {
+            if (!(typing && typingRun))
+            {
+                if (undoStack.Count == MaxUndo) undoStack.RemoveAt(0);
+                undoStack.Add((_text, anchorPos, focusPos));
+            }
+            redoStack.Clear();
+            typingRun = typing;
+        }
         _text = newText;
         anchorPos = focusPos = Math.Clamp(caret, 0, _text.Length);
         UpdateLabel();
@@ -168,6 +186,20 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     }
 
     void DeleteSelection() => Commit(_text.Remove(selStart, selEnd - selStart), selStart);
+
+    void Restore(List<(string text, int anchor, int focus)> from, List<(string text, int anchor, int focus)> to)
+    {
+        if (from.Count == 0 || readOnly) return;
+        var state = from[^1];
+        from.RemoveAt(from.Count - 1);
+        to.Add((_text, anchorPos, focusPos));
+        typingRun = false;
+        _text = state.text;
+        anchorPos = Math.Min(state.anchor, _text.Length);
+        focusPos = Math.Min(state.focus, _text.Length);
+        UpdateLabel();
+        onValueChanged.Invoke(_text);
+    }
 
     void UpdateLabel()
     {
@@ -195,6 +227,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         {
             focused = true;
             originalText = _text;
+            undoStack.Clear(); redoStack.Clear(); typingRun = false;
             if (onFocusSelectAll) { anchorPos = 0; focusPos = _text.Length; }
             else anchorPos = focusPos = _text.Length;
             TouchScreenKeyboardShown(true);
@@ -259,7 +292,8 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         var rt = textComponent.rectTransform;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, cam, out var local)) return focusPos;
         var r = rt.rect;
-        return textComponent.layout.GetIndexAt(new Vector2(local.x - r.xMin, local.y - r.yMax));
+        var scroll = textComponent.scrollOffset;
+        return textComponent.layout.GetIndexAt(new Vector2(local.x - r.xMin + scroll.x, local.y - r.yMax - scroll.y));
     }
 
     public override void OnPointerDown(PointerEventData e)
@@ -320,18 +354,33 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
             if (!masked && hasSelectionRange && !readOnly) { clipboard.SetText(selectedText); DeleteSelection(); }
         }
         else if (ctrl && Input.GetKeyDown(KeyCode.V)) Insert(multiLine ? clipboard.GetText() : clipboard.GetText().Replace("\r", "").Replace('\n', ' '));
+        else if (ctrl && Input.GetKeyDown(KeyCode.Z)) { if (shift) Restore(redoStack, undoStack); else Restore(undoStack, redoStack); }
+        else if (ctrl && Input.GetKeyDown(KeyCode.Y)) Restore(redoStack, undoStack);
         else if (Input.GetKeyDown(KeyCode.Backspace) && !readOnly)
         {
             if (hasSelectionRange) DeleteSelection();
-            else if (focusPos > 0) Commit(_text.Remove(focusPos - 1, 1), focusPos - 1);
+            else if (focusPos > 0)
+            {
+                // Ctrl takes the word before the caret; a masked text has no words to show, so one character.
+                int from = ctrl && !masked ? PreviousWordStart(focusPos) : focusPos - 1;
+                Commit(_text.Remove(from, focusPos - from), from);
+            }
         }
         else if (Input.GetKeyDown(KeyCode.Delete) && !readOnly)
         {
             if (hasSelectionRange) DeleteSelection();
-            else if (focusPos < _text.Length) Commit(_text.Remove(focusPos, 1), focusPos);
+            else if (focusPos < _text.Length)
+            {
+                int to = ctrl && !masked ? NextWordStart(focusPos) : focusPos + 1;
+                Commit(_text.Remove(focusPos, to - focusPos), focusPos);
+            }
         }
-        else if (Input.GetKeyDown(KeyCode.LeftArrow)) Move(hasSelectionRange && !shift ? selStart : focusPos - 1, shift);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) Move(hasSelectionRange && !shift ? selEnd : focusPos + 1, shift);
+        else if (Input.GetKeyDown(KeyCode.LeftArrow))
+            Move(ctrl && !masked ? PreviousWordStart(focusPos) : hasSelectionRange && !shift ? selStart : focusPos - 1, shift);
+        else if (Input.GetKeyDown(KeyCode.RightArrow))
+            Move(ctrl && !masked ? NextWordStart(focusPos) : hasSelectionRange && !shift ? selEnd : focusPos + 1, shift);
+        else if (ctrl && Input.GetKeyDown(KeyCode.Home)) Move(0, shift);
+        else if (ctrl && Input.GetKeyDown(KeyCode.End)) Move(_text.Length, shift);
         else if (Input.GetKeyDown(KeyCode.Home)) Move(LineEdge(start: true), shift);
         else if (Input.GetKeyDown(KeyCode.End)) Move(LineEdge(start: false), shift);
         else if (Input.GetKeyDown(KeyCode.UpArrow)) Move(multiLine ? VerticalMove(-1) : 0, shift);
@@ -360,12 +409,31 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         {
             var printable = new StringBuilder(typed.Length);
             foreach (char c in typed) if (!char.IsControl(c)) printable.Append(c);
-            if (printable.Length > 0) Insert(printable.ToString());
+            if (printable.Length > 0) Insert(printable.ToString(), typed: true);
         }
+    }
+
+    static bool IsWordChar(char c) => char.IsLetterOrDigit(c) || c == '_';
+
+    /// <summary>The start of the word before <paramref name="i"/> (skipping the separators just before it).</summary>
+    int PreviousWordStart(int i)
+    {
+        while (i > 0 && !IsWordChar(_text[i - 1])) i--;
+        while (i > 0 && IsWordChar(_text[i - 1])) i--;
+        return i;
+    }
+
+    /// <summary>The start of the next word after <paramref name="i"/>, or the end of the text.</summary>
+    int NextWordStart(int i)
+    {
+        while (i < _text.Length && IsWordChar(_text[i])) i++;
+        while (i < _text.Length && !IsWordChar(_text[i])) i++;
+        return i;
     }
 
     void Move(int to, bool extend)
     {
+        typingRun = false;
         focusPos = Math.Clamp(to, 0, _text.Length);
         if (!extend) anchorPos = focusPos;
         Changed();
@@ -396,6 +464,8 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     protected override void LateUpdate()
     {
+        // The label's width can change with the window; keep the view on the caret.
+        if (textComponent != null && !multiLine) UpdateScroll();
         if (caretImage == null || !isFocused || caretBlinkRate <= 0) return;
         float period = 1f / caretBlinkRate;
         bool on = hasSelectionRange || (Time.unscaledTime - blinkStart) % period < period * 0.5f;
@@ -425,14 +495,50 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         return img;
     }
 
+    /// <summary>Scrolls a single line that is wider than its label so the caret stays in view; the view moves
+    /// only as far as it must, never shows empty room past the end, and rests at the start when not editing.</summary>
+    void UpdateScroll()
+    {
+        if (textComponent == null) return;
+        float offset = 0;
+        if (!multiLine)
+        {
+            var l = textComponent.layout;
+            float width = textComponent.rectTransform.rect.width;
+            float left = l.GetCaretPosition(0).x, right = l.GetCaretPosition(_text.Length).x + caretWidth;
+            if (right - left > width)
+            {
+                EnsureLabelClip();
+                float view = left;
+                if (isFocused)
+                {
+                    view = scrollX;
+                    float caret = l.GetCaretPosition(focusPos).x;
+                    if (caret < view) view = caret;
+                    if (caret + caretWidth > view + width) view = caret + caretWidth - width;
+                }
+                offset = Math.Clamp(view, left, right - width);
+            }
+        }
+        scrollX = offset;
+        textComponent.scrollOffset = new Vector2(offset, 0);
+    }
+
+    void EnsureLabelClip()
+    {
+        var go = textComponent!.gameObject;
+        if (go.GetComponent<MaskBase>() == null) go.AddComponent<RectMask2D>();
+    }
+
     void UpdateCaretVisuals()
     {
         if (textComponent == null) return;
+        UpdateScroll();
+        float sx = textComponent.scrollOffset.x;
         bool show = isFocused;
         if (!show && !visualsBuilt) return;
         BuildVisuals();
         var l = textComponent.layout;
-        var r = textComponent.rectTransform.rect;
         int used = 0;
         if (show && hasSelectionRange)
         {
@@ -450,7 +556,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
                 img.enabled = true;
                 var info = l.lines[line];
                 var srt = img.rectTransform;
-                srt.anchoredPosition = new Vector2(x0, info.topY);
+                srt.anchoredPosition = new Vector2(x0 - sx, info.topY);
                 srt.sizeDelta = new Vector2(MathF.Max(1, x1 - x0), info.height);
             }
         }
@@ -462,10 +568,9 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
             int line = l.GetLineOfIndex(focusPos);
             float h = line < l.lineCount ? l.lines[line].height : textComponent.fontSize;
             caretImage.color = customCaretColor ? caretColor : textComponent.color;
-            caretImage.rectTransform.anchoredPosition = new Vector2(p.x, p.y);
+            caretImage.rectTransform.anchoredPosition = new Vector2(p.x - sx, p.y);
             caretImage.rectTransform.sizeDelta = new Vector2(caretWidth, h);
         }
-        _ = r;
     }
 
     /// <summary>Input fields in scene order that Tab can reach.</summary>

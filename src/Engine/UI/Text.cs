@@ -36,6 +36,15 @@ public class Text : Graphic
     public int resizeTextMaxSize { get => _maxSize; set { _maxSize = value; SetLayoutDirty(); } }
     public float pixelsPerUnit => 1f;
 
+    Vector2 _scrollOffset;
+    /// <summary>How far the drawn text is shifted left (x) and up (y) inside its rect, in layout units, without a
+    /// new layout: an input field scrolls its long line this way. Pair it with a mask on the label.</summary>
+    public Vector2 scrollOffset
+    {
+        get => _scrollOffset;
+        set { if (_scrollOffset.x == value.x && _scrollOffset.y == value.y) return; _scrollOffset = value; SetVerticesDirty(); }
+    }
+
     public TextSettings GetGenerationSettings(Vector2 extents) => new()
     {
         font = _font, fontSize = _fontSize, fontStyle = _fontStyle, color = color, richText = _richText,
@@ -111,6 +120,6 @@ public class Text : Graphic
     {
         var l = layout;
         // Layout positions are from the top-left corner of the rect.
-        b.Glyphs(l, new Vector2(r.xMin, r.yMax), _font);
+        b.Glyphs(l, new Vector2(r.xMin - _scrollOffset.x, r.yMax + _scrollOffset.y), _font);
     }
 }

@@ -3,7 +3,7 @@ namespace Jingluo.Engine.Tests.UI;
 
 public class InputFieldTests
 {
-    static (InputField field, List<string> changes) Field(UiFixture ui, InputField.ContentType type = InputField.ContentType.Standard,
+    internal static (InputField field, List<string> changes) Field(UiFixture ui, InputField.ContentType type = InputField.ContentType.Standard,
         InputField.LineType line = InputField.LineType.SingleLine)
     {
         var field = ui.canvas.AddInputField("Field", "Search...", type, line);
@@ -14,7 +14,7 @@ public class InputFieldTests
         return (field, changes);
     }
 
-    static void Keys(UiFixture ui, params KeyCode[] held)
+    internal static void Keys(UiFixture ui, params KeyCode[] held)
     {
         foreach (var k in held) ui.host.Input.PressKey(k);
         ui.Step();

@@ -1,0 +1,170 @@
+// Keyboard editing a desktop user expects of a field (word jumps, select all, Home/End, undo) and the
+// sideways scrolling of a single line longer than its field. Same field as InputFieldTests: the label is
+// 188 wide, starts at screen x 106, and each character is 7 wide.
+using static Jingluo.Engine.Tests.UI.InputFieldTests;
+
+namespace Jingluo.Engine.Tests.UI;
+
+public class InputFieldEditingTests
+{
+    const float LabelLeft = 106, LabelWidth = 188, Char = 7;
+
+    [Theory]
+    [InlineData("alpha beta_2 gamma", 18, KeyCode.LeftArrow, false, 13, "")]
+    [InlineData("alpha beta_2 gamma", 13, KeyCode.LeftArrow, false, 6, "")]
+    [InlineData("alpha, beta", 7, KeyCode.LeftArrow, false, 0, "")]       // separators before the caret are skipped
+    [InlineData("alpha beta_2 gamma", 0, KeyCode.RightArrow, false, 6, "")]
+    [InlineData("alpha beta_2 gamma", 8, KeyCode.RightArrow, false, 13, "")]
+    [InlineData("alpha beta_2 gamma", 13, KeyCode.RightArrow, false, 18, "")]
+    [InlineData("alpha beta", 10, KeyCode.LeftArrow, true, 6, "beta")]    // with Shift the jump selects
+    [InlineData("alpha beta", 0, KeyCode.RightArrow, true, 6, "alpha ")]
+    public void Ctrl_arrows_jump_by_words(string text, int caret, KeyCode key, bool shift, int expected, string selected)
+    {
+        using var ui = new UiFixture();
+        var (field, _) = Field(ui);
+        field.text = text;
+        field.ActivateInputField();
+        field.caretPosition = caret;
+        if (shift) Keys(ui, KeyCode.LeftControl, KeyCode.LeftShift, key);
+        else Keys(ui, KeyCode.LeftControl, key);
+        Assert.Equal(expected, field.caretPosition);
+        Assert.Equal(selected, field.selectedText);
+        Assert.Equal(text, field.text);
+    }
+
+    [Theory]
+    [InlineData(10, KeyCode.Backspace, "alpha ", 6)]
+    [InlineData(8, KeyCode.Backspace, "alpha ta", 6)]
+    [InlineData(0, KeyCode.Delete, "beta", 0)]
+    [InlineData(5, KeyCode.Delete, "alphabeta", 5)]
+    public void Ctrl_backspace_and_delete_remove_a_word(int caret, KeyCode key, string expected, int expectedCaret)
+    {
+        using var ui = new UiFixture();
+        var (field, _) = Field(ui);
+        field.text = "alpha beta";
+        field.ActivateInputField();
+        field.caretPosition = caret;
+        Keys(ui, KeyCode.LeftControl, key);
+        Assert.Equal(expected, field.text);
+        Assert.Equal(expectedCaret, field.caretPosition);
+    }
+
+    [Fact]
+    public void Home_end_and_select_all()
+    {
+        using var ui = new UiFixture();
+        var (field, _) = Field(ui);
+        field.text = "zu san li";
+        field.ActivateInputField();
+        field.caretPosition = 4;
+        Keys(ui, KeyCode.Home);
+        Assert.Equal(0, field.caretPosition);
+        Keys(ui, KeyCode.LeftShift, KeyCode.End);
+        Assert.Equal("zu san li", field.selectedText);
+        Keys(ui, KeyCode.End);
+        Assert.Equal(("", 9), (field.selectedText, field.caretPosition));
+        Keys(ui, KeyCode.LeftControl, KeyCode.A);
+        Assert.Equal("zu san li", field.selectedText);
+        ui.host.Input.Type("x"); ui.Step();
+        Assert.Equal("x", field.text);
+    }
+
+    [Fact]
+    public void Undo_takes_back_a_run_of_typing_as_one_step_and_redo_brings_it_back()
+    {
+        using var ui = new UiFixture();
+        var (field, changes) = Field(ui);
+        field.text = "LU";
+        field.ActivateInputField();
+        field.caretPosition = 2;
+        foreach (var c in " 11") { ui.host.Input.Type(c.ToString()); ui.Step(); }
+        Keys(ui, KeyCode.Backspace);
+        Assert.Equal("LU 1", field.text);
+
+        Keys(ui, KeyCode.LeftControl, KeyCode.Z);
+        Assert.Equal(("LU 11", 5), (field.text, field.caretPosition));
+        Keys(ui, KeyCode.LeftControl, KeyCode.Z);
+        Assert.Equal(("LU", 2), (field.text, field.caretPosition));
+        Keys(ui, KeyCode.LeftControl, KeyCode.Z);              // nothing older in this edit
+        Assert.Equal("LU", field.text);
+        Keys(ui, KeyCode.LeftControl, KeyCode.Y);
+        Assert.Equal("LU 11", field.text);
+        Keys(ui, KeyCode.LeftControl, KeyCode.LeftShift, KeyCode.Z);
+        Assert.Equal("LU 1", field.text);
+        Assert.Equal("LU 1", changes[^1]);                    // undo and redo report the change like any edit
+
+        // A new edit drops what could be redone; text set from code starts a new history.
+        Keys(ui, KeyCode.LeftControl, KeyCode.Z);
+        ui.host.Input.Type("2"); ui.Step();
+        Keys(ui, KeyCode.LeftControl, KeyCode.Y);
+        Assert.Equal("LU 112", field.text);
+        field.text = "ST 36";
+        Keys(ui, KeyCode.LeftControl, KeyCode.Z);
+        Assert.Equal("ST 36", field.text);
+    }
+
+    static CanvasDrawList Draw(UiFixture ui) => CanvasUpdate.Current.drawLists[0];
+
+    static Jingluo.Engine.UI.DrawItem ItemOf(UiFixture ui, Graphic g) => Draw(ui).Items.First(i => ReferenceEquals(i.graphic, g));
+
+    [Fact]
+    public void A_long_single_line_scrolls_to_keep_the_caret_in_view()
+    {
+        using var ui = new UiFixture();
+        var (field, _) = Field(ui);
+        var label = field.textComponent!;
+        field.ActivateInputField();
+        ui.host.Input.Type(new string('a', 20) + new string('b', 20)); ui.Step();   // 280 wide in a 188 label
+
+        // The caret at the end sits at the label's right edge; the line's start is scrolled out of view.
+        float scroll = 40 * Char + field.caretWidth - LabelWidth;
+        Assert.Equal(scroll, label.scrollOffset.x, 3);
+        var caret = label.transform.Find("Caret")!.GetComponent<RectTransform>()!;
+        var corners = new Vector3[4];
+        caret.GetWorldCorners(corners);
+        Assert.InRange(corners[0].x, LabelLeft, LabelLeft + LabelWidth);
+        var item = ItemOf(ui, label);
+        Assert.True(item.clipped);
+        Assert.Equal(LabelLeft, item.screenClipRect.xMin, 3);
+        Assert.Equal(LabelLeft + LabelWidth, item.screenClipRect.xMax, 3);
+        var last = Draw(ui).Glyphs[item.glyphStart + item.glyphCount - 1];
+        Assert.Equal(LabelLeft + 39 * Char - scroll, last.topLeft.x, 3);
+
+        // A click lands on the character drawn there, not the one laid out there.
+        ui.host.Click(new Vector2(LabelLeft + 2 * Char + 1, 140));
+        Assert.Equal((int)MathF.Round((2 * Char + 1 + scroll) / Char), field.caretPosition);
+
+        // Moving left scrolls only once the caret would leave the view; Home shows the start.
+        field.caretPosition = 20; ui.Step();
+        Assert.Equal(scroll, label.scrollOffset.x, 3);
+        Keys(ui, KeyCode.Home);
+        Assert.Equal(0, label.scrollOffset.x, 3);
+        Keys(ui, KeyCode.End);
+        Assert.Equal(scroll, label.scrollOffset.x, 3);
+
+        // Deleting never leaves empty room past the end, and a line that fits again does not scroll.
+        for (int i = 0; i < 5; i++) Keys(ui, KeyCode.Backspace);
+        Assert.Equal(35 * Char + field.caretWidth - LabelWidth, label.scrollOffset.x, 3);
+        field.caretPosition = 5; ui.Step();
+        field.text = "short";
+        ui.Step();
+        Assert.Equal(0, label.scrollOffset.x, 3);
+    }
+
+    [Fact]
+    public void A_long_line_shows_its_start_when_the_edit_ends_and_a_short_one_is_not_clipped()
+    {
+        using var ui = new UiFixture();
+        var (field, _) = Field(ui);
+        var (other, _) = Field(ui);
+        other.text = "fits";
+        field.text = new string('x', 60);
+        field.ActivateInputField();
+        field.caretPosition = 60; ui.Step();
+        Assert.True(field.textComponent!.scrollOffset.x > 0);
+        field.DeactivateInputField(); ui.Step();
+        Assert.Equal(0, field.textComponent.scrollOffset.x, 3);
+        Assert.True(ItemOf(ui, field.textComponent).clipped);
+        Assert.False(ItemOf(ui, other.textComponent!).clipped);
+    }
+}
