@@ -1,12 +1,14 @@
-// A sprite drawn whole (optionally keeping its aspect), nine-sliced, or partly filled.
-// Radial fills of 90 and 180 degrees are drawn as the full-circle fill from the same origin.
+// A sprite drawn whole (optionally keeping its aspect), nine-sliced, or partly filled: along an axis, or
+// radially about a corner (90°), an edge's middle (180°) or the centre (360°).
 namespace Jingluo.Engine.UI;
 
 public class Image : Graphic
 {
     public enum Type { Simple, Sliced, Tiled, Filled }
     public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
-    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial360: 0 bottom, 1 right, 2 top, 3 left.
+    /// Radial180 (the edge it turns on): 0 bottom, 1 left, 2 top, 3 right. Radial90 (the corner): 0 bottom-left,
+    /// 1 top-left, 2 top-right, 3 bottom-right.</summary>
     public enum Origin { First, Second, Third, Fourth }
 
     Sprite? _sprite;
@@ -120,32 +122,76 @@ public class Image : Graphic
             return;
         }
         if (f >= 1) { b.Quad(r, uv, c); return; }
-        // Radial: a fan from the centre through the rect's outline, swept from the origin.
-        float start = (fillOrigin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
-        float sweep = 360f * f * (fillClockwise ? -1 : 1);
-        var centre = r.center;
-        int centreIndex = b.Vertex(centre, Map(centre, r, uv), c);
-        int prev = -1;
-        const int steps = 4;
-        for (int k = 0; k <= 4 * steps; k++)
+        Radial(b, r, uv, c, f);
+    }
+
+    /// <summary>A fan from the pivot (a corner for 90°, an edge's middle for 180°, the centre for 360°) out to the
+    /// rect's outline, swept from the origin; the outline's corners inside the sweep are vertices of the fan, so
+    /// the filled part is exactly the share of the rect the sweep covers.</summary>
+    void Radial(CanvasDrawBuilder b, Rect r, Rect uv, Color c, float f)
+    {
+        int o = fillOrigin & 3;
+        Vector2 pivot;
+        float low, span;   // the sweep covers the angles low .. low + span (degrees, counter-clockwise from +x)
+        switch (fillMethod)
         {
-            float a = start + sweep * k / (4 * steps);
-            var p = OnOutline(r, a);
+            case FillMethod.Radial90:
+                pivot = o switch { 0 => new(r.xMin, r.yMin), 1 => new(r.xMin, r.yMax), 2 => new(r.xMax, r.yMax), _ => new(r.xMax, r.yMin) };
+                low = o switch { 0 => 0f, 1 => -90f, 2 => 180f, _ => 90f };
+                span = 90;
+                break;
+            case FillMethod.Radial180:
+                pivot = o switch { 0 => new(r.center.x, r.yMin), 1 => new(r.xMin, r.center.y), 2 => new(r.center.x, r.yMax), _ => new(r.xMax, r.center.y) };
+                low = o switch { 0 => 0f, 1 => -90f, 2 => 180f, _ => 90f };
+                span = 180;
+                break;
+            default:
+                pivot = r.center;
+                low = o switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+                span = 360;
+                break;
+        }
+        float dir = fillClockwise ? -1 : 1;
+        float start = fillClockwise ? low + span : low;
+        float sweep = span * f;
+
+        Span<float> at = stackalloc float[6];
+        int n = 0;
+        at[n++] = 0;
+        Span<Vector2> corners = stackalloc Vector2[] { new(r.xMin, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax), new(r.xMax, r.yMin) };
+        foreach (var q in corners)
+        {
+            var d = q - pivot;
+            if (d.sqrMagnitude < 1e-8f) continue;
+            float rel = Mathf.Repeat(dir * (MathF.Atan2(d.y, d.x) * Mathf.Rad2Deg - start), 360f);
+            if (rel > 1e-3f && rel < sweep - 1e-3f) at[n++] = rel;
+        }
+        at[n++] = sweep;
+        at[..n].Sort();
+
+        int centre = b.Vertex(pivot, Map(pivot, r, uv), c);
+        int prev = -1;
+        for (int k = 0; k < n; k++)
+        {
+            var p = OnOutline(r, pivot, start + dir * at[k]);
             int vi = b.Vertex(p, Map(p, r, uv), c);
-            if (prev >= 0) b.Triangle(centreIndex, prev, vi);
+            if (prev >= 0) b.Triangle(centre, prev, vi);
             prev = vi;
         }
     }
 
-    static Vector2 OnOutline(Rect r, float degrees)
+    /// <summary>Where a ray from <paramref name="from"/> (inside the rect or on its edge) leaves the rect.</summary>
+    static Vector2 OnOutline(Rect r, Vector2 from, float degrees)
     {
         float rad = degrees * Mathf.Deg2Rad;
         float dx = MathF.Cos(rad), dy = MathF.Sin(rad);
-        float hx = r.width * 0.5f, hy = r.height * 0.5f;
-        float tx = MathF.Abs(dx) > 1e-6f ? hx / MathF.Abs(dx) : float.MaxValue;
-        float ty = MathF.Abs(dy) > 1e-6f ? hy / MathF.Abs(dy) : float.MaxValue;
-        float t = MathF.Min(tx, ty);
-        return new Vector2(r.center.x + dx * t, r.center.y + dy * t);
+        float t = float.MaxValue;
+        if (dx > 1e-6f) t = MathF.Min(t, (r.xMax - from.x) / dx);
+        else if (dx < -1e-6f) t = MathF.Min(t, (r.xMin - from.x) / dx);
+        if (dy > 1e-6f) t = MathF.Min(t, (r.yMax - from.y) / dy);
+        else if (dy < -1e-6f) t = MathF.Min(t, (r.yMin - from.y) / dy);
+        if (t == float.MaxValue) t = 0;
+        return new Vector2(from.x + dx * t, from.y + dy * t);
     }
 
     static Vector2 Map(Vector2 p, Rect r, Rect uv) =>
