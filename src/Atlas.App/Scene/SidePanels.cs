@@ -1,6 +1,7 @@
 // Shows the side panels only while they have something to show: the information panel while a part is
-// selected, the search results while the search field holds text. The panels stay active (their
-// components keep listening) and are only faded out and made click-through.
+// selected; the left panel while the search field holds text (its results) or while the user has opened
+// one of its pages (browse, favourites) from the toolbar. The panels stay active (their components keep
+// listening) and are only faded out and made click-through.
 using Jingluo.Atlas.Model;
 
 namespace Jingluo.App.Scene;
@@ -11,13 +12,17 @@ public sealed class SidePanels : Behaviour
     public CanvasGroup? left;
     public InputField? search;
     public ResponsiveLayout? layout;
+    /// <summary>The left panel's pages by name; the search results are the page "search".</summary>
+    public readonly Dictionary<string, GameObject> leftPages = new();
+    public const string SearchPage = "search";
+    string? opened;
 
     protected override void OnEnable()
     {
         SelectionObject_Manager.onEverySelection += Selected;
         SelectionObject_Manager.onNothingSelected += NothingSelected;
         Show(right, SelectionObject_Manager.Instance()?.getSingleSelection() != null);
-        Show(left, search != null && search.text.Length > 0);
+        Refresh();
     }
 
     protected override void OnDisable()
@@ -29,9 +34,25 @@ public sealed class SidePanels : Behaviour
     void Selected(SelectionObject _) => Show(right, true);
     void NothingSelected() => Show(right, false);
 
-    protected override void Update()
+    /// <summary>Opens a page of the left panel, or closes it when it is the one open.</summary>
+    public void ToggleLeft(string page)
     {
-        if (search != null) Show(left, search.text.Length > 0);
+        opened = opened == page ? null : page;
+        if (opened != null && search != null && search.text.Length > 0) search.text = "";
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    void Refresh()
+    {
+        string? page = search != null && search.text.Length > 0 ? SearchPage : opened;
+        foreach (var (name, go) in leftPages)
+        {
+            bool on = name == page;
+            if (go.activeSelf != on) go.SetActive(on);
+        }
+        Show(left, page != null);
     }
 
     void Show(CanvasGroup? group, bool on)

@@ -27,6 +27,7 @@ public sealed class WorkingScene
     public PopupPanel Popups = null!;
     public InformationPanel? Information;
     public SearchPanel? Search;
+    public SidePanels? Panels;
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
@@ -77,6 +78,8 @@ public sealed class WorkingScene
             panels.left = scene.Window.LeftPanel.gameObject.AddComponent<CanvasGroup>();
             panels.search = scene.Search.field;
             panels.layout = scene.Window.Layout;
+            panels.leftPages[SidePanels.SearchPage] = scene.Search.results;
+            scene.Panels = panels;
         }
         catch (Exception e) when (e is ModelDataException or IOException)
         {
