@@ -113,13 +113,17 @@ public class EventSystem : Behaviour
         if (ag)
         {
             if (a.sortingOrder != b.sortingOrder) return b.sortingOrder.CompareTo(a.sortingOrder);
-            if (!ReferenceEquals(a.module, b.module)) return b.module.GetInstanceID().CompareTo(a.module.GetInstanceID());
+            // Among equal sorting orders the canvas drawn later is on top; that is the order canvases were
+            // (re-)enabled, not the order their raycasters were made.
+            if (!ReferenceEquals(a.module, b.module)) return DrawOrder(b).CompareTo(DrawOrder(a));
             if (a.depth != b.depth) return b.depth.CompareTo(a.depth);
             return a.distance.CompareTo(b.distance);
         }
         if (a.distance != b.distance) return a.distance.CompareTo(b.distance);
         return a.index.CompareTo(b.index);
     }
+
+    static int DrawOrder(RaycastResult r) => (r.module as GraphicRaycaster)?.canvas?.registrationOrder ?? 0;
 
     // ---- the frame -------------------------------------------------------------------------------
 
