@@ -1,8 +1,9 @@
 // An editable text: caret and selection by pointer and keys, typing validated by content type, a
 // character limit, copy/cut/paste through the context's clipboard, placeholder while empty. onValueChanged
 // runs on every change (typed or set from code), onEndEdit when focus ends, onSubmit on Return in a
-// single-line field. The caret and the selection are drawn by child images of the text label. A single line
-// longer than its label scrolls sideways to keep the caret in view, clipped by a mask on the label. Ctrl+Z and
+// single-line field. The caret and the selection are drawn by child images of the text label. Text larger than
+// its label scrolls (a single line sideways, several lines up and down) to keep the caret in view, clipped by
+// a mask on the label. Ctrl+Z and
 // Ctrl+Y (or Ctrl+Shift+Z) undo and redo the edits of one editing session; runs of typing undo as one step.
 using System.Text;
 
@@ -40,7 +41,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     [NonSerialized] Image? caretImage;
     [NonSerialized] readonly List<Image> selectionImages = new();
     [NonSerialized] bool visualsBuilt;
-    [NonSerialized] float scrollX;
+    [NonSerialized] float scrollX, scrollY;
     [NonSerialized] readonly List<(string text, int anchor, int focus)> undoStack = new(), redoStack = new();
     [NonSerialized] bool typingRun;
     const int MaxUndo = 100;
@@ -464,8 +465,8 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     protected override void LateUpdate()
     {
-        // The label's width can change with the window; keep the view on the caret.
-        if (textComponent != null && !multiLine) UpdateScroll();
+        // The label's size can change with the window; keep the view on the caret.
+        if (textComponent != null) UpdateScroll();
         if (caretImage == null || !isFocused || caretBlinkRate <= 0) return;
         float period = 1f / caretBlinkRate;
         bool on = hasSelectionRange || (Time.unscaledTime - blinkStart) % period < period * 0.5f;
@@ -495,18 +496,19 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         return img;
     }
 
-    /// <summary>Scrolls a single line that is wider than its label so the caret stays in view; the view moves
-    /// only as far as it must, never shows empty room past the end, and rests at the start when not editing.</summary>
+    /// <summary>Scrolls the text inside its label so the caret stays in view: a single line sideways when it is
+    /// wider than the label, a multi-line text up and down when it is taller. The view moves only as far as it
+    /// must, never shows empty room past the end, and rests at the start when not editing.</summary>
     void UpdateScroll()
     {
         if (textComponent == null) return;
-        float offset = 0;
+        var l = textComponent.layout;
+        var box = textComponent.rectTransform.rect;
+        float x = 0, y = 0;
         if (!multiLine)
         {
-            var l = textComponent.layout;
-            float width = textComponent.rectTransform.rect.width;
             float left = l.GetCaretPosition(0).x, right = l.GetCaretPosition(_text.Length).x + caretWidth;
-            if (right - left > width)
+            if (right - left > box.width)
             {
                 EnsureLabelClip();
                 float view = left;
@@ -515,13 +517,38 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
                     view = scrollX;
                     float caret = l.GetCaretPosition(focusPos).x;
                     if (caret < view) view = caret;
-                    if (caret + caretWidth > view + width) view = caret + caretWidth - width;
+                    if (caret + caretWidth > view + box.width) view = caret + caretWidth - box.width;
                 }
-                offset = Math.Clamp(view, left, right - width);
+                x = Math.Clamp(view, left, right - box.width);
             }
         }
-        scrollX = offset;
-        textComponent.scrollOffset = new Vector2(offset, 0);
+        else if (l.lineCount > 0)
+        {
+            // Lines below the label must be laid out to be scrolled to.
+            if (textComponent.verticalOverflow == VerticalWrapMode.Truncate && l.contentHeight > box.height)
+            {
+                textComponent.verticalOverflow = VerticalWrapMode.Overflow;
+                l = textComponent.layout;
+            }
+            float top = l.lines[0].topY, bottom = l.lines[^1].topY - l.lines[^1].height;
+            if (top - bottom > box.height)
+            {
+                EnsureLabelClip();
+                // view: how far the text is moved up, so layout y = -view is at the label's top edge.
+                float view = -top;
+                if (isFocused)
+                {
+                    view = scrollY;
+                    var line = l.lines[Math.Min(l.GetLineOfIndex(focusPos), l.lineCount - 1)];
+                    if (line.topY > -view) view = -line.topY;
+                    if (line.topY - line.height < -view - box.height) view = line.height - line.topY - box.height;
+                }
+                y = Math.Clamp(view, -top, -bottom - box.height);
+            }
+        }
+        scrollX = x;
+        scrollY = y;
+        textComponent.scrollOffset = new Vector2(x, y);
     }
 
     void EnsureLabelClip()
@@ -534,7 +561,8 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     {
         if (textComponent == null) return;
         UpdateScroll();
-        float sx = textComponent.scrollOffset.x;
+        var scroll = textComponent.scrollOffset;
+        float sx = scroll.x, sy = scroll.y;
         bool show = isFocused;
         if (!show && !visualsBuilt) return;
         BuildVisuals();
@@ -556,7 +584,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
                 img.enabled = true;
                 var info = l.lines[line];
                 var srt = img.rectTransform;
-                srt.anchoredPosition = new Vector2(x0 - sx, info.topY);
+                srt.anchoredPosition = new Vector2(x0 - sx, info.topY + sy);
                 srt.sizeDelta = new Vector2(MathF.Max(1, x1 - x0), info.height);
             }
         }
@@ -568,7 +596,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
             int line = l.GetLineOfIndex(focusPos);
             float h = line < l.lineCount ? l.lines[line].height : textComponent.fontSize;
             caretImage.color = customCaretColor ? caretColor : textComponent.color;
-            caretImage.rectTransform.anchoredPosition = new Vector2(p.x - sx, p.y);
+            caretImage.rectTransform.anchoredPosition = new Vector2(p.x - sx, p.y + sy);
             caretImage.rectTransform.sizeDelta = new Vector2(caretWidth, h);
         }
     }

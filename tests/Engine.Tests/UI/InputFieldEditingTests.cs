@@ -167,4 +167,49 @@ public class InputFieldEditingTests
         Assert.True(ItemOf(ui, field.textComponent).clipped);
         Assert.False(ItemOf(ui, other.textComponent!).clipped);
     }
+
+    [Fact]
+    public void A_multi_line_text_taller_than_its_field_scrolls_to_the_caret_line()
+    {
+        using var ui = new UiFixture();
+        var (field, _) = Field(ui, InputField.ContentType.Standard, InputField.LineType.MultiLineNewline);
+        var label = field.textComponent!;
+        field.ActivateInputField();
+        ui.host.Input.Type(string.Join("\n", Enumerable.Range(0, 12).Select(i => "line " + i))); ui.Step();
+
+        var box = new Vector3[4];
+        label.rectTransform.GetWorldCorners(box);
+        var caret = label.transform.Find("Caret")!.GetComponent<RectTransform>()!;
+        var c = new Vector3[4];
+        void CaretInView()
+        {
+            caret.GetWorldCorners(c);
+            Assert.InRange(c[0].y, box[0].y - 0.01f, box[1].y + 0.01f);
+            Assert.InRange(c[1].y, box[0].y - 0.01f, box[1].y + 0.01f);
+        }
+        var layout = label.layout;
+        var last = layout.lines[^1];
+        // The last line's bottom rests on the label's bottom edge; its glyphs are drawn, clipped to the label.
+        Assert.Equal(last.height - last.topY - (box[1].y - box[0].y), label.scrollOffset.y, 3);
+        CaretInView();
+        var item = ItemOf(ui, label);
+        Assert.True(item.clipped);
+        var lastGlyph = Draw(ui).Glyphs[item.glyphStart + item.glyphCount - 1];
+        Assert.Equal('1', lastGlyph.character);
+        Assert.InRange(lastGlyph.baseline.y, box[0].y, box[1].y);
+
+        // Up a line stays put while the caret is still in view; the top of the text scrolls back.
+        float bottomView = label.scrollOffset.y;
+        Keys(ui, KeyCode.UpArrow);
+        Assert.Equal(bottomView, label.scrollOffset.y, 3);
+        Keys(ui, KeyCode.LeftControl, KeyCode.Home);
+        Assert.Equal((0, 0f), (field.caretPosition, label.scrollOffset.y));
+        CaretInView();
+
+        // A click lands on the line drawn under it.
+        Keys(ui, KeyCode.LeftControl, KeyCode.End);
+        var firstShown = layout.lines.FindIndex(line => line.topY <= -label.scrollOffset.y + 0.01f);
+        ui.host.Click(new Vector2(LabelLeft + 1, box[1].y - layout.lines[firstShown].height * 0.5f));
+        Assert.Equal(layout.GetLineRange(firstShown).first, field.caretPosition);
+    }
 }
