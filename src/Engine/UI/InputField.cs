@@ -303,14 +303,17 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         bool wasFocused = isFocused;
         base.OnPointerDown(e);
         if (!IsInteractable()) return;
+        // The character under the pointer in the view the user sees, which focusing must not scroll away.
+        int index = GetCharacterIndexFromPosition(e.position, e.pressEventCamera);
         if (!wasFocused)
         {
+            float keepX = scrollX, keepY = scrollY;
             bool selectAll = onFocusSelectAll;
             onFocusSelectAll = false;
             ActivateInputField();
             onFocusSelectAll = selectAll;
+            scrollX = keepX; scrollY = keepY;
         }
-        int index = GetCharacterIndexFromPosition(e.position, e.pressEventCamera);
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (shift && wasFocused) focusPos = index;
         else if (e.clickCount == 2) SelectWordAt(index);

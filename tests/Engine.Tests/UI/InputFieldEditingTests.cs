@@ -157,6 +157,7 @@ public class InputFieldEditingTests
         using var ui = new UiFixture();
         var (field, _) = Field(ui);
         var (other, _) = Field(ui);
+        other.GetComponent<RectTransform>()!.Place(Vector2.zero, new Vector2(100, 300), new Vector2(200, 60), Vector2.zero);
         other.text = "fits";
         field.text = new string('x', 60);
         field.ActivateInputField();
@@ -166,6 +167,11 @@ public class InputFieldEditingTests
         Assert.Equal(0, field.textComponent.scrollOffset.x, 3);
         Assert.True(ItemOf(ui, field.textComponent).clipped);
         Assert.False(ItemOf(ui, other.textComponent!).clipped);
+
+        // Clicking into it again puts the caret where the user pointed, without scrolling the view away.
+        ui.host.Click(new Vector2(LabelLeft + 3 * Char + 1, 140));
+        Assert.True(field.isFocused);
+        Assert.Equal((3, 0f), (field.caretPosition, field.textComponent.scrollOffset.x));
     }
 
     [Fact]
