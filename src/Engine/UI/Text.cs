@@ -36,7 +36,7 @@ public class Text : Graphic
     public int resizeTextMaxSize { get => _maxSize; set { _maxSize = value; SetLayoutDirty(); } }
     public float pixelsPerUnit => 1f;
 
-    Vector2 _scrollOffset;
+    [NonSerialized] Vector2 _scrollOffset;
     /// <summary>How far the drawn text is shifted left (x) and up (y) inside its rect, in layout units, without a
     /// new layout: an input field scrolls its long line this way. Pair it with a mask on the label.</summary>
     public Vector2 scrollOffset
