@@ -263,4 +263,24 @@ public class BrowserTests : IDisposable
         stepper.SelectNextChild();
         Assert.Same(expected == "near" ? near : far, s.Manager.getSingleSelection());
     }
+
+    [Fact]
+    public void Turning_a_query_into_authored_rows_keeps_one_row_per_name_with_every_namesake()
+    {
+        var r = Node("R", null);
+        var p1 = Node("LU_1", r);
+        var p2 = Node("LU_2", r);
+        var twin = Node("LU_1", r, active: false);
+        var level = Node("Level", null).AddComponent<SelectionObjectNavigation_Level>();
+        level.manualLevel.Add(new SelectionObjectNavigation_ManualLevel { name = "kept" });
+        level.autoLevel.goList = new GetChildrenOptions { parents = new List<GameObject> { r }, includeChildren = true, onlyDirectChildren = true, includeInactive = true, excludeParents = true };
+        level.autoLevel.replace = new RegexReplaceOptions { regexPattern = "_", replaceRegexPatternWith = " " };
+        level.SetLevel();
+        Assert.Equal(new[] { "kept", "LU 1", "LU 2" }, level.manualLevel.Select(e => e.name));
+        Assert.Equal(new[] { p1, twin }, level.manualLevel[1].endLevelSelect);
+        Assert.Equal(new[] { p2 }, level.manualLevel[2].endLevelSelect);
+
+        level.LogAutoLevelObjects();
+        Assert.True(Logged("LU_1|LU_2|"));
+    }
 }
