@@ -31,6 +31,7 @@ public sealed class WorkingScene
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
+    public const string BrowsePage = "browse", FavouritesPage = "favourites";
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
@@ -53,6 +54,7 @@ public sealed class WorkingScene
         scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;
         scene.Window.SelectionLabel.supportRichText = true;
         HoverCursor.Install(scene.Selection.manager);
+        var hideXray = HideXrayBuilder.Build();
         BuildLight(scene.Rig.camera.transform);
 
         string folder = options.modelFolder ?? Path.Combine(Application.streamingAssetsPath, "model");
@@ -61,6 +63,9 @@ public sealed class WorkingScene
             scene.Model = ModelBuilder.Build(ModelData.Load(folder));
             MakeTappable(scene.Model);
             GiveTexts(scene.Model);
+            var favourites = FavouritesBuilder.Build();
+            foreach (var (part, data) in scene.Model.Points) FavouritesBuilder.AddIdentity(part, data.Id);
+            foreach (var (part, data) in scene.Model.Meridians) FavouritesBuilder.AddIdentity(part, data.Id);
             scene.Information = InformationPanelBuilder.Build(scene.Window.RightPanel);
             scene.Search = SearchPanelBuilder.Build(scene.Window.SearchSlot, scene.Window.LeftPanel, new GetChildrenOptions
             {
@@ -80,6 +85,29 @@ public sealed class WorkingScene
             panels.layout = scene.Window.Layout;
             panels.leftPages[SidePanels.SearchPage] = scene.Search.results;
             scene.Panels = panels;
+
+            if (scene.Information.toolsRow != null)
+            {
+                var toggle = FavouritesBuilder.BuildToggle(favourites, scene.Information.toolsRow);
+                // The information panel is light: its labels are dark.
+                foreach (var t in toggle.GetComponentsInChildren<Text>(true)) t.color = InformationPanelBuilder.DarkText;
+            }
+            panels.leftPages[FavouritesPage] = FavouritesBuilder.BuildList(favourites, scene.Window.LeftPanel).page;
+            var browser = BrowserBuilder.Build(scene.Window.LeftPanel, scene.Model.MeridiansRoot, scene.Model.Points.Select(p => p.part));
+            panels.leftPages[BrowsePage] = browser.root;
+            // Previous/next stay on the side of the body the user is on: left and right copies of a point share its name.
+            var points = new HashSet<GameObject>(scene.Model.Points.Select(p => p.part));
+            browser.stepper.candidateFilter = go =>
+            {
+                var current = SelectionObject_Manager.Instance()?.getSingleSelection();
+                if (!points.Contains(go) || current == null) return false;
+                float a = go.transform.position.x, b = current.transform.position.x;
+                return Mathf.Abs(a) < 0.5f || Mathf.Abs(b) < 0.5f || Mathf.Sign(a) == Mathf.Sign(b);
+            };
+            scene.Window.AddToolButton("Browse", "browse", "Browse", () => panels.ToggleLeft(BrowsePage));
+            scene.Window.AddToolButton("Favourites", "favourites", "Favourites", () => panels.ToggleLeft(FavouritesPage));
+            scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous);
+            scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next);
         }
         catch (Exception e) when (e is ModelDataException or IOException)
         {
@@ -96,6 +124,11 @@ public sealed class WorkingScene
             switcher.SetCamMode();
         });
         scene.Window.AddToolButton("ResetView", "resetView", "Reset view", scene.Rig.navigation.ResetToStart);
+        foreach (var tool in hideXray.tools)
+        {
+            var b = scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
+            if (tool.undoButton) hideXray.RegisterUndoButton(b);
+        }
         return scene;
     }
 

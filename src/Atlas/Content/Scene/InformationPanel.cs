@@ -9,6 +9,8 @@ namespace Jingluo.Atlas.Content;
 public class InformationPanel : Behaviour
 {
     public Text? title;
+    /// <summary>The row under the title where other features put their tools for the shown part.</summary>
+    public RectTransform? toolsRow;
     public Text? body;
     public Text? status;
     public GameObject? view;

@@ -6,7 +6,7 @@ namespace Jingluo.Atlas.Content;
 
 public static class InformationPanelBuilder
 {
-    public const float TitleHeight = 44, ButtonWidth = 72, ButtonHeight = 28, Margin = 8;
+    public const float TitleHeight = 44, ToolsHeight = 24, ButtonWidth = 72, ButtonHeight = 28, Margin = 8;
     public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
 
     static Text AddBlockText(RectTransform parent, string name, float size, Color colour)
@@ -35,7 +35,12 @@ public static class InformationPanelBuilder
         panel.saveButton = root.AddButton("Save", "Save", panel.Save);
         ((RectTransform)panel.saveButton.transform).Place(new Vector2(1, 1), new Vector2(-2 * Margin - ButtonWidth, -Margin - 8), new Vector2(ButtonWidth, ButtonHeight));
 
-        float top = TitleHeight + 2 * Margin;
+        // A row under the title for the part's own tools (the favourite toggle), then the text.
+        panel.toolsRow = root.AddRect("Tools");
+        panel.toolsRow.Dock(RectTransform.Edge.Top, ToolsHeight, TitleHeight + Margin);
+        panel.toolsRow.offsetMin = new Vector2(Margin, panel.toolsRow.offsetMin.y);
+        panel.toolsRow.offsetMax = new Vector2(-Margin, panel.toolsRow.offsetMax.y);
+        float top = TitleHeight + ToolsHeight + 2 * Margin;
         var scroll = root.AddScrollView("Text");
         scroll.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.6f);
         ((RectTransform)scroll.transform).Stretch(Margin, Margin, top, Margin);
