@@ -85,3 +85,26 @@ public class SearchSessionTests
         Assert.True(run.Shot("shown").ShareNear(1000, 450, 270, 280, ink, 70) > 0.01, "no information text in the right panel");
     }
 }
+
+public class BrowseSessionTests
+{
+    [SkippableFact]
+    public void Browsing_to_a_point_then_Next_steps_along_the_meridian_and_Favourite_keeps_it()
+    {
+        var run = AppRun.Script(Display.Require(), openedBefore: true, new[]
+        {
+            "30 clicktext Browse",
+            "90 clicktext Stomach meridian",
+            "150 clicktext ST 2 Sibai",
+            "280 clicktext Favourite",
+            "320 clicktext Next",
+            "420 screenshot {stepped}",
+        }, "--size", "1280x800");
+        string log = run.Log;
+        Assert.Contains("select: ST 2 Sibai", log);
+        Assert.Contains("select: ST 3 Juliao", log);
+        // The favourite is kept by the part's stable identity, on the side that was selected.
+        string favourites = File.ReadAllText(Path.Combine(run.DataFolder, "settings", "selections", "favoriteselections.xml"));
+        Assert.Matches("ST_2_[LR]", favourites);
+    }
+}
