@@ -13,6 +13,8 @@ public sealed class ResponsiveLayout : Behaviour
     public RectTransform title = null!;
     public RectTransform search = null!;
     public RectTransform label = null!;
+    /// <summary>The page buttons between the search field and the label.</summary>
+    public RectTransform? pages;
     public RectTransform left = null!;
     public RectTransform right = null!;
     public Canvas canvas = null!;
@@ -40,7 +42,22 @@ public sealed class ResponsiveLayout : Behaviour
         float searchWidth = Mathf.Clamp(width * 0.28f, 150, 340);
         search.anchoredPosition = new Vector2(x, 0);
         search.sizeDelta = new Vector2(searchWidth, search.sizeDelta.y);
-        label.offsetMin = new Vector2(x + searchWidth + 16, label.offsetMin.y);
+        float pagesX = x + searchWidth + 12;
+        float pagesWidth = 0;
+        if (pages != null)
+        {
+            // as wide as its buttons want, but leaving the label at least a third of the bar
+            float wanted = 0;
+            for (int i = 0; i < pages.childCount; i++)
+            {
+                var le = pages.GetChild(i).GetComponent<LayoutElement>();
+                if (le != null && pages.GetChild(i).gameObject.activeSelf) wanted += le.preferredWidth + 6;
+            }
+            pagesWidth = Mathf.Min(wanted, Mathf.Max(0, width - pagesX - width / 3));
+            pages.anchoredPosition = new Vector2(pagesX, 0);
+            pages.sizeDelta = new Vector2(pagesWidth, pages.sizeDelta.y);
+        }
+        label.offsetMin = new Vector2(pagesX + pagesWidth + 12, label.offsetMin.y);
 
         if (width < NarrowWidth)
         {

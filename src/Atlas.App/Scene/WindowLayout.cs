@@ -22,6 +22,8 @@ public sealed class WindowLayout
     public RectTransform LeftPanel = null!;
     public RectTransform RightPanel = null!;
     public RectTransform Toolbar = null!;
+    /// <summary>The top bar's row of buttons that open the left panel's pages (browse, favourites, ...).</summary>
+    public RectTransform PageBar = null!;
     public ResponsiveLayout Layout = null!;
 
     public static WindowLayout Build()
@@ -36,6 +38,11 @@ public sealed class WindowLayout
         title.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(170, 40));
         w.SearchSlot = top.AddRect("SearchSlot");
         w.SearchSlot.Place(new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(320, 36), new Vector2(0, 0.5f));
+        w.PageBar = top.AddRect("PageBar");
+        w.PageBar.Place(new Vector2(0, 0.5f), new Vector2(530, 0), new Vector2(0, 34), new Vector2(0, 0.5f));
+        var pages = w.PageBar.Row(6, 0, controlWidth: true);
+        pages.childControlHeight = true;
+        pages.childForceExpandHeight = true;
         w.SelectionLabel = top.AddLabel("SelectionLabel", "Nothing selected", 16, TextAnchor.MiddleRight, DarkText);
         w.SelectionLabel.rectTransform.Stretch(530, 16, 8, 8);
         w.SelectionLabel.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -70,6 +77,7 @@ public sealed class WindowLayout
         arrange.title = title.rectTransform;
         arrange.search = w.SearchSlot;
         arrange.label = w.SelectionLabel.rectTransform;
+        arrange.pages = w.PageBar;
         arrange.left = w.LeftPanel;
         arrange.right = w.RightPanel;
         arrange.canvas = w.Canvas;
@@ -85,6 +93,18 @@ public sealed class WindowLayout
         var b = Toolbar.AddButton(name, label, onClick, 14);
         b.GetComponent<RectTransform>()!.Prefer(width: Mathf.Max(104, label.Length * 8 + 36));
         Translate(b.GetComponentInChildren<Text>(true), key);
+        return b;
+    }
+
+    /// <summary>A button of the top bar's page row; its label is the translation of the key.</summary>
+    public Button AddPageButton(string name, string key, string label, Action onClick)
+    {
+        var b = PageBar.AddButton(name, label, onClick, 13);
+        b.GetComponent<Image>()!.color = new Color(0.88f, 0.89f, 0.90f, 1f);
+        var text = b.GetComponentInChildren<Text>(true);
+        if (text != null) text.color = DarkText;
+        b.GetComponent<RectTransform>()!.Prefer(width: Mathf.Max(78, label.Length * 7.5f + 22), flexibleWidth: 0);
+        Translate(text, key);
         return b;
     }
 

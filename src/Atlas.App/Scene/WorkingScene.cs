@@ -104,8 +104,8 @@ public sealed class WorkingScene
                 float a = go.transform.position.x, b = current.transform.position.x;
                 return Mathf.Abs(a) < 0.5f || Mathf.Abs(b) < 0.5f || Mathf.Sign(a) == Mathf.Sign(b);
             };
-            scene.Window.AddToolButton("Browse", "browse", "Browse", () => panels.ToggleLeft(BrowsePage));
-            scene.Window.AddToolButton("Favourites", "favourites", "Favourites", () => panels.ToggleLeft(FavouritesPage));
+            scene.Window.AddPageButton("Browse", "browse", "Browse", () => panels.ToggleLeft(BrowsePage));
+            scene.Window.AddPageButton("Favourites", "favourites", "Favourites", () => panels.ToggleLeft(FavouritesPage));
             scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous);
             scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next);
         }
