@@ -1,17 +1,16 @@
 // What the user does to the selected parts beyond selecting them: hide them or put them in x-ray, each
 // action one numbered undo group, undo a part, a group, the last group or everything, and fade the buttons
-// that make no sense in the current state. The isolation fields live here too; until the isolation service
-// joins, nothing sets an isolation active, so the isolation steps only run when a scene sets the flag.
+// that make no sense in the current state. The isolation of a part and show/hide-on-selection live in the
+// other half of this class (Isolation folder).
 using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Model;
 
-public class SelectionObjectExtended_Manager : Behaviour
+public partial class SelectionObjectExtended_Manager : Behaviour
 {
     public const float FadedAlpha = 0.3f;
     public const string UndoRefusedMessage = "Cannot not undo while in isolation mode";
     public const string LeaveIsolationToUndoQuestion = "Cannot undo while in 'isolation mode', would you to exit 'isolation mode' and undo?";
-    const string IsolationInfo = "'Isolation mode' has the purpose of providing more visual information regarding your current selection. This can mean that different items have been altered, switched off or on and items can have different materials in this mode.";
 
     public bool showHideOnSelectionEnabled;
     public string? nameID_OnSelection;
@@ -57,11 +56,6 @@ public class SelectionObjectExtended_Manager : Behaviour
         SelectionObject_Manager.onEveryDeSelection -= OnEveryDeSelection;
         ModelHooks.Current.stateLoaded -= ButtonManagment;
     }
-
-    // Show/hide-on-selection and instantiate-on-selection join these two listeners with the isolation service.
-    void OnEverySelection(SelectionObject part) => ButtonManagment();
-
-    void OnEveryDeSelection(SelectionObject part) { }
 
     // ---- hide and x-ray ------------------------------------------------------------------------
 
@@ -212,53 +206,6 @@ public class SelectionObjectExtended_Manager : Behaviour
     public void Redo(UndoItem item) { }
     public void undoAllItemsKeepList() { }
     public void RedoAllItems() { }
-
-    // ---- isolation (the part the undo needs) -----------------------------------------------------
-
-    /// <summary>Leaves an active isolation at once: its captured objects are restored and selections allowed again.</summary>
-    public void RemoveIsolationNow()
-    {
-        if (isolationActive)
-        {
-            if (Application.isDebugBuild) Debug.Log("remove isolation");
-            isolationGoStateList.SetGameobjectStateList();
-            isolationGoStateList.Clear();
-            var selection = SelectionObject_Manager.Instance();
-            selection?.DeselectInactive();
-            if (disableSelectionsOnIsolation) selection?.EnableDisableSelections(true);
-            camSettingsOnSetIsolation = null;
-            isolationActiveFor = null;
-            isolationActive = false;
-        }
-        OnIsolation?.Invoke(false);
-        ButtonManagment();
-    }
-
-    /// <summary>During an isolation asks whether to leave it; yes leaves it where the camera is and runs the callback.</summary>
-    public void IsolationActiveRemoveNowPopup(string messageToDisplay, Action? YesCallback)
-    {
-        if (!isolationActive) return;
-        var popups = ModelHooks.Current.Popups;
-        if (popups == null)
-        {
-            Debug.LogWarning(messageToDisplay);
-            return;
-        }
-        popups.show(Localization.LocalizeKey("warning") ?? "warning", messageToDisplay, new (string, Action?)[]
-        {
-            (Localization.LocalizeKey("Yes") ?? "Yes", () =>
-            {
-                bool flyBack = autolocateResetOnExitIsolation;
-                autolocateResetOnExitIsolation = false;
-                if (isolationActive) RemoveIsolationNow();
-                autolocateResetOnExitIsolation = flyBack;
-                YesCallback?.Invoke();
-            }),
-            (Localization.LocalizeKey("No") ?? "No", null),
-            (Localization.LocalizeKey("More info") ?? "More info",
-                () => popups.showNotification("information", IsolationInfo, false, () => IsolationActiveRemoveNowPopup(messageToDisplay, YesCallback))),
-        });
-    }
 
     // ---- buttons -------------------------------------------------------------------------------
 
