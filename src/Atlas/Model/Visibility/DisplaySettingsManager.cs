@@ -7,7 +7,7 @@ using Jingluo.Atlas.Interface;
 
 namespace Jingluo.Atlas.Model;
 
-public class DisplaySettingsManager : Behaviour, IVisibilityMenu
+public class DisplaySettingsManager : Behaviour, IVisibilityMenu, IDisplaySettingsLock
 {
     public const string DefaultSavePath = "settings/displaySettings.xml";
     public const string IsolationQuestion =
