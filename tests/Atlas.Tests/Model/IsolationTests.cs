@@ -40,8 +40,7 @@ public class IsolationTests : IDisposable
         foreach (var p in new[] { s.A, s.B, s.C }) p.gameObject.tag = Tag;
 
         hideXray = HideXrayBuilder.Build();
-        rig = IsolationBuilder.Build(hideXray.manager, meridians, body, Tag);
-        IsolationHooks.Current.displaySettings = displayLock;
+        rig = IsolationBuilder.Build(hideXray.manager, meridians, body, Tag, displayLock);
         SelectionObjectExtended_Manager.OnIsolation += Isolation;
         SelectionObjectExtended_Manager.OnShowHideOnSelection += ShowHide;
     }
@@ -110,6 +109,17 @@ public class IsolationTests : IDisposable
         Assert.Equal(1f, image.color.a, 3);
         Assert.Equal(new[] { true }, M.currSelections.Select(p => p == s.A));
         Assert.Equal(new[] { "isolation True", "isolation False" }, events);
+    }
+
+    [Fact]
+    public void Leaving_deselects_a_selected_part_that_stays_switched_off_even_while_selections_were_locked()
+    {
+        Isolate(s.A);
+        group.SetActive(false);
+        X.RemoveIsolationNow();
+        Assert.Empty(M.currSelections);
+        Assert.False(s.A.isSelected);
+        Assert.True(M.deSelectiosnAllowed);
     }
 
     [Fact]

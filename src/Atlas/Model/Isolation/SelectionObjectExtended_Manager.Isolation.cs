@@ -151,9 +151,10 @@ public partial class SelectionObjectExtended_Manager
             isolationGoStateList.SetGameobjectStateList();
             isolationGoStateList.Clear();
             var selection = SelectionObject_Manager.Instance();
+            // The selection lock goes first: while it holds, deselecting the parts left switched off is refused.
+            if (disableSelectionsOnIsolation) selection?.EnableDisableSelections(true);
             selection?.DeselectInactive();
             if (disableChangingDisplaySettingsOnIsolation) IsolationHooks.Current.displaySettings?.EnableDisplaySettings();
-            if (disableSelectionsOnIsolation) selection?.EnableDisableSelections(true);
             if (autolocateResetOnExitIsolation && camSettingsOnSetIsolation != null)
                 CamNavigation.Instance()?.SetCamSettings(camSettingsOnSetIsolation, true);
             camSettingsOnSetIsolation = null;

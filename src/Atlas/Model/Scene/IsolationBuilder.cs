@@ -44,9 +44,11 @@ public static class IsolationBuilder
     }
 
     /// <summary>Gives the default recipe to every part under the root that has no isolation recipes, locks
-    /// selections and the visibility menu during an isolation, and returns the toolbar actions.</summary>
-    public static IsolationRig Build(SelectionObjectExtended_Manager manager, GameObject partsRoot, GameObject? body, string partTag)
+    /// selections and the visibility menu (when given) during an isolation, and returns the toolbar actions.</summary>
+    public static IsolationRig Build(SelectionObjectExtended_Manager manager, GameObject partsRoot, GameObject? body, string partTag,
+        IDisplaySettingsLock? displaySettings = null)
     {
+        if (displaySettings != null) IsolationHooks.Current.displaySettings = displaySettings;
         foreach (var part in partsRoot.GetComponentsInChildren<SelectionObject>(true))
             if (part.isolationData.Count == 0) part.isolationData.Add(DefaultRecipeFor(part, partsRoot, body, partTag));
         manager.disableSelectionsOnIsolation = true;
