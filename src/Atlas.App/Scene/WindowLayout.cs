@@ -90,8 +90,8 @@ public sealed class WindowLayout
     /// <summary>A toolbar button of the bottom bar; its label is the translation of the key.</summary>
     public Button AddToolButton(string name, string key, string label, Action onClick)
     {
-        var b = Toolbar.AddButton(name, label, onClick, 14);
-        b.GetComponent<RectTransform>()!.Prefer(width: Mathf.Max(104, label.Length * 8 + 36));
+        var b = Toolbar.AddButton(name, label, onClick, 13);
+        b.GetComponent<RectTransform>()!.Prefer(width: Mathf.Max(82, label.Length * 7.5f + 26));
         Translate(b.GetComponentInChildren<Text>(true), key);
         return b;
     }

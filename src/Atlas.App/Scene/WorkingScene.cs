@@ -124,6 +124,8 @@ public sealed class WorkingScene
             switcher.SetCamMode();
         });
         scene.Window.AddToolButton("ResetView", "resetView", "Reset view", scene.Rig.navigation.ResetToStart);
+        var screenshots = ScreenshotBuilder.Build(scene.Rig.camera);
+        foreach (var tool in screenshots.tools) scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
         foreach (var tool in hideXray.tools)
         {
             var b = scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);

@@ -32,9 +32,15 @@ internal sealed class ScreenshotCapture
         }
         ShowOverlay();
         capturing = true;
-        owner.StartCoroutine(ScreenTools.GetScreenshot(cams ?? new List<Camera>(), Size(maxScreenshotSize), AntiAliasingSamples, texture =>
+        // A camera whose view the side panels narrowed would fill only part of the picture; for the capture
+        // each camera draws the whole picture (under the overlay, so nobody sees the frame in between).
+        var list = cams ?? new List<Camera>();
+        widened = list.Where(c => c != null && !c.IsDestroyed).Select(c => (c, c.rect)).ToList();
+        foreach (var (c, _) in widened) c.rect = new Rect(0, 0, 1, 1);
+        owner.StartCoroutine(ScreenTools.GetScreenshot(list, Size(maxScreenshotSize), AntiAliasingSamples, texture =>
         {
             capturing = false;
+            RestoreViews();
             captured(texture);
         }));
     }
@@ -44,7 +50,16 @@ internal sealed class ScreenshotCapture
     {
         if (!capturing) return;
         capturing = false;
+        RestoreViews();
         HideOverlay();
+    }
+
+    List<(Camera camera, Rect rect)> widened = new();
+
+    void RestoreViews()
+    {
+        foreach (var (c, r) in widened) if (!c.IsDestroyed) c.rect = r;
+        widened.Clear();
     }
 
     public static void ShowOverlay()
