@@ -1,0 +1,158 @@
+// The app settings of the working scene: the settings manager with its desktop and handheld defaults, and
+// the settings page, one group of toggles per setting (shadows, anti-aliasing, textures, camera mode, what
+// a tap's flight moves, interface size), each toggle carrying one value, on a light card with dark text.
+using Jingluo.Atlas.Foundation;
+
+namespace Jingluo.Atlas.Model;
+
+/// <summary>One setting's toggles on the page, with the group that keeps one of them on.</summary>
+public sealed record SettingsGroup(AppSettingsOptions option, ToggleGroup group, IReadOnlyList<AppSettingsSet> toggles);
+
+public sealed record SettingsPage(GameObject page, IReadOnlyList<SettingsGroup> groups);
+
+public static class SettingsBuilder
+{
+    public const float Margin = 10, HeadingHeight = 22, ToggleHeight = 24, Gap = 8;
+    public const string TitleKey = "settings";
+    public static readonly Color LightBackground = new(0.95f, 0.95f, 0.96f, 1f);
+    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
+    public static readonly Color Box = new(0.80f, 0.81f, 0.84f, 1f);
+    public static readonly Color Mark = new(0.16f, 0.42f, 0.75f, 1f);
+
+    /// <summary>A computer gets the best look; phones and tablets save their battery.</summary>
+    public static AppSettings DesktopDefaults() => new()
+    {
+        shadowQuality = ShadowQuality.high,
+        antialiasingQuality = AntialiasingQuality.four,
+        textureQuality = TextureQuality.full,
+        camMode = CamMode.ThreeDimensional,
+        autoLocateOnClickType = AutolocateType.All,
+        UIMultiplier = 1f,
+    };
+
+    public static AppSettings HandheldDefaults() => new()
+    {
+        shadowQuality = ShadowQuality.low,
+        antialiasingQuality = AntialiasingQuality.off,
+        textureQuality = TextureQuality.half,
+        camMode = CamMode.ThreeDimensional,
+        autoLocateOnClickType = AutolocateType.All,
+        UIMultiplier = 1f,
+    };
+
+    /// <summary>The settings manager at the scene's root, saving every change. The world is in centimetres and
+    /// the camera stands about 3 m from the body, so the low level casts shadows over the whole body and the
+    /// high level as far as the camera sees.</summary>
+    public static AppSettingsManager BuildManager(string name = "AppSettings")
+    {
+        var manager = new GameObject(name).AddComponent<AppSettingsManager>();
+        manager.defaultAppSettings_desktop = DesktopDefaults();
+        manager.defaultAppSettings_handheld = HandheldDefaults();
+        manager.xmlPathRelative = AppSettingsManager.DefaultFile;
+        manager.SaveSettings = true;
+        manager.shadowDistance_low = 600f;
+        manager.shadowDistance_high = 1000f;
+        return manager;
+    }
+
+    /// <summary>The settings page filling <paramref name="parent"/>.</summary>
+    public static SettingsPage BuildPanel(RectTransform parent)
+    {
+        var page = parent.AddPanel("SettingsPage", LightBackground);
+        page.rectTransform.Stretch();
+        float y = Margin;
+        Heading(page, "Title", TitleKey, "Settings", 17, ref y);
+        var groups = new List<SettingsGroup>
+        {
+            Group(page, "Shadows", "settingsShadows", AppSettingsOptions.shadows, ref y,
+                (ShadowQuality.off, "settingOff", "Off"), (ShadowQuality.low, "settingLow", "Low"), (ShadowQuality.high, "settingHigh", "High")),
+            Group(page, "Antialiasing", "settingsAntialiasing", AppSettingsOptions.antialiasing, ref y,
+                (AntialiasingQuality.off, "settingOff", "Off"), (AntialiasingQuality.two, "", "2x"), (AntialiasingQuality.four, "", "4x")),
+            Group(page, "Textures", "settingsTextures", AppSettingsOptions.textureQuality, ref y,
+                (TextureQuality.quater, "settingQuarter", "Quarter"), (TextureQuality.half, "settingHalf", "Half"), (TextureQuality.full, "settingFull", "Full")),
+            Group(page, "CameraMode", "settingsCamMode", AppSettingsOptions.camMode, ref y,
+                (CamMode.ThreeDimensional, "", "3D"), (CamMode.TwoDimension, "", "2D")),
+            Group(page, "TapFlight", "settingsTapFlight", AppSettingsOptions.AutolocateOnClick, ref y, perRow: 1,
+                (AutolocateType.All, "flightAll", "Turn, move and zoom"),
+                (new AutolocateType(false, true, true), "flightMoveZoom", "Move and zoom"),
+                (new AutolocateType(false, true, false), "flightMove", "Move only"),
+                (new AutolocateType(false, false, false), "flightNone", "Do not fly")),
+            Group(page, "InterfaceSize", "settingsUISize", AppSettingsOptions.UIMultiplier, ref y,
+                (0.8f, "", "80%"), (1f, "", "100%"), (1.2f, "", "120%"), (1.4f, "", "140%")),
+        };
+        return new SettingsPage(page.gameObject, groups);
+    }
+
+    static SettingsGroup Group<T>(Image page, string name, string key, AppSettingsOptions option, ref float y,
+        params (T value, string key, string label)[] values) => Group(page, name, key, option, ref y, values.Length, values);
+
+    static SettingsGroup Group<T>(Image page, string name, string key, AppSettingsOptions option, ref float y, int perRow,
+        params (T value, string key, string label)[] values)
+    {
+        Heading(page, name, key, name, 14, ref y);
+        var holder = page.AddRect(name + "Toggles");
+        holder.Stretch();
+        var group = holder.gameObject.AddComponent<ToggleGroup>();
+        // Switching off is allowed so that marking the value in force never forces some other toggle on,
+        // which would apply that toggle's value; a toggle turned off changes nothing.
+        group.allowSwitchOff = true;
+        var sets = new List<AppSettingsSet>();
+        for (int i = 0; i < values.Length; i++)
+        {
+            var (value, labelKey, label) = values[i];
+            var toggle = holder.AddToggle(name + "_" + label, label, false, group);
+            int column = i % perRow;
+            if (column == 0 && i > 0) y += ToggleHeight;
+            var rect = (RectTransform)toggle.transform;
+            rect.anchorMin = new Vector2((float)column / perRow, 1);
+            rect.anchorMax = new Vector2((float)(column + 1) / perRow, 1);
+            rect.pivot = new Vector2(0, 1);
+            rect.offsetMin = new Vector2(Margin, -y - ToggleHeight);
+            rect.offsetMax = new Vector2(0, -y);
+            Colour(toggle);
+            var text = toggle.GetComponentInChildren<Text>(true);
+            if (text != null && labelKey.Length > 0) text.gameObject.AddComponent<TranslateText>().key = labelKey;
+            var set = toggle.gameObject.AddComponent<AppSettingsSet>();
+            set.toggle = toggle;
+            set.optionToSet = option;
+            Carry(set, value);
+            sets.Add(set);
+        }
+        y += ToggleHeight + Gap;
+        return new SettingsGroup(option, group, sets);
+    }
+
+    static void Carry<T>(AppSettingsSet set, T value)
+    {
+        switch (value)
+        {
+            case ShadowQuality v: set.shadowQuality = v; break;
+            case AntialiasingQuality v: set.antiAlisiangQuality = v; break;
+            case TextureQuality v: set.textureQuality = v; break;
+            case CamMode v: set.camMode = v; break;
+            case AutolocateType v: set.autoLocateType = v; break;
+            case float v: set.UIMultiplier = v; break;
+            default: throw new ArgumentException("no setting carries a " + typeof(T).Name, nameof(value));
+        }
+    }
+
+    static void Heading(Image page, string name, string key, string text, float size, ref float y)
+    {
+        var label = page.AddLabel(name + "Heading", text, size, TextAnchor.MiddleLeft, DarkText);
+        var rect = label.rectTransform;
+        rect.anchorMin = new Vector2(0, 1);
+        rect.anchorMax = new Vector2(1, 1);
+        rect.pivot = new Vector2(0, 1);
+        rect.offsetMin = new Vector2(Margin, -y - HeadingHeight);
+        rect.offsetMax = new Vector2(-Margin, -y);
+        label.gameObject.AddComponent<TranslateText>().key = key;
+        y += HeadingHeight;
+    }
+
+    static void Colour(Toggle toggle)
+    {
+        if (toggle.targetGraphic is Image box) box.color = Box;
+        if (toggle.graphic != null) toggle.graphic.color = Mark;
+        foreach (var t in toggle.GetComponentsInChildren<Text>(true)) t.color = DarkText;
+    }
+}

@@ -1,0 +1,214 @@
+// Keeps the user's quality, camera-mode, tap-flight and interface-size choices in one record, applies each
+// to the engine or to the component that owns it, and stores the record in the persistent folder. At start
+// it applies the desktop or handheld defaults on the app's first opening, else the stored file when there
+// is one; it waits one frame first, so the interface scaler and the camera controller have started.
+using System.Collections;
+using System.IO;
+using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
+
+namespace Jingluo.Atlas.Model;
+
+public class AppSettingsManager : Behaviour
+{
+    public const string DefaultFile = "settings/appSettingsv2.xml";
+
+    public AppSettings defaultAppSettings_handheld = new();
+    public AppSettings defaultAppSettings_desktop = new();
+    public AppSettings currentAppSettings = new();
+    public string xmlPathRelative = DefaultFile;
+    public bool SaveSettings;
+
+    /// <summary>Shadow distances of the two shadow levels, in world units.</summary>
+    public float shadowDistance_low = 200f;
+    public float shadowDistance_high = 300f;
+
+    public static event Action? OnAppSettingsChanged;
+
+    static AppSettingsManager? cached;
+
+    public static AppSettingsManager? Instance() => SceneSingleton.Instance(ref cached, "appsettingsmanager");
+
+    protected override void Start() => StartCoroutine(ApplyAtStart());
+
+    IEnumerator ApplyAtStart()
+    {
+        yield return null;
+        ApplyStartSettings();
+    }
+
+    /// <summary>The start step: defaults on the very first opening, else the stored file, else nothing.</summary>
+    public void ApplyStartSettings()
+    {
+        var versions = AppVersionDataManager.Instance();
+        if (versions != null && versions.IsFirstTimeOpenedThisApp())
+        {
+            bool desktop = SystemInfo.deviceType == DeviceType.Desktop;
+            if (Application.isDebugBuild)
+                Debug.Log(desktop ? "set default desktop settings, first time opened this app" : "set default handheld settings, first time opened this app");
+            SetAppSettings(desktop ? defaultAppSettings_desktop : defaultAppSettings_handheld, true);
+        }
+        else if (GotSavedAppSettings())
+        {
+            if (Application.isDebugBuild) Debug.Log("load saved app settings and set");
+            SetAppSettings(LoadAppSettings(), false);
+        }
+    }
+
+    public void SetAppSettings(AppSettings settings, bool saveAndNotify)
+    {
+        if (settings == null) return;
+        if (Application.isDebugBuild) Debug.Log("set app settings");
+        // Read from a copy: the record may be the current one, which the setters overwrite as they go.
+        var s = settings.Clone();
+        SetAntialiasing(s.antialiasingQuality, false);
+        SetShadows(s.shadowQuality, false);
+        SetTextureQuality(s.textureQuality, false);
+        SetCamMode(s.camMode, false);
+        SetAutolocateOnClickType(s.autoLocateOnClickType, false);
+        SetUIMultiplier(s.UIMultiplier, false);
+        if (saveAndNotify) SaveAndNotify();
+    }
+
+    public void SetAntialiasing(AntialiasingQuality value, bool saveAndNotify)
+    {
+        if (Application.isDebugBuild) Debug.Log("set antialiasingQuality: " + value);
+        if (Enum.IsDefined(value))
+        {
+            // Multisampling is offered on desktops only; everywhere else it stays off.
+            bool offered = PlatformTools.IsWindows() || PlatformTools.IsOsx() || PlatformTools.IsLinux();
+            QualitySettings.antiAliasing = !offered ? 0 : value switch
+            {
+                AntialiasingQuality.two => 2,
+                AntialiasingQuality.four => 4,
+                _ => 0,
+            };
+        }
+        currentAppSettings.antialiasingQuality = value;
+        if (saveAndNotify) SaveAndNotify();
+    }
+
+    public void SetShadows(ShadowQuality value, bool saveAndNotify)
+    {
+        if (Application.isDebugBuild) Debug.Log("set shadow quality: " + value);
+        switch (value)
+        {
+            case ShadowQuality.off:
+                // Resolution and distance stay, so switching back on looks as it did.
+                QualitySettings.shadows = Jingluo.Engine.ShadowQuality.Disable;
+                break;
+            case ShadowQuality.low:
+                QualitySettings.shadows = Jingluo.Engine.ShadowQuality.HardOnly;
+                QualitySettings.shadowResolution = ShadowResolution.Medium;
+                QualitySettings.shadowDistance = shadowDistance_low;
+                break;
+            case ShadowQuality.high:
+                QualitySettings.shadows = Jingluo.Engine.ShadowQuality.All;
+                QualitySettings.shadowResolution = ShadowResolution.VeryHigh;
+                QualitySettings.shadowDistance = shadowDistance_high;
+                break;
+        }
+        currentAppSettings.shadowQuality = value;
+        if (saveAndNotify) SaveAndNotify();
+    }
+
+    public void SetTextureQuality(TextureQuality value, bool saveAndNotify)
+    {
+        if (Application.isDebugBuild) Debug.Log("set texture quality: " + value);
+        if (Enum.IsDefined(value)) QualitySettings.globalTextureMipmapLimit = 2 - (int)value;
+        currentAppSettings.textureQuality = value;
+        if (saveAndNotify) SaveAndNotify();
+    }
+
+    public void SetCamMode(CamMode value, bool saveAndNotify)
+    {
+        if (Enum.IsDefined(value)) CamNavigation.Instance()?.SwitchCamMode(value);
+        currentAppSettings.camMode = value;
+        if (saveAndNotify) SaveAndNotify();
+    }
+
+    public void SetAutolocateOnClickType(AutolocateType value, bool saveAndNotify)
+    {
+        AutoLocate_Manager.Instance()?.SetAutolocateOnClick(value);
+        currentAppSettings.autoLocateOnClickType = value;
+        if (saveAndNotify) SaveAndNotify();
+    }
+
+    /// <summary>A factor that is not a positive number (from a damaged file) is kept but not applied: it
+    /// would scale the interface to nothing.</summary>
+    public void SetUIMultiplier(float value, bool saveAndNotify)
+    {
+        if (float.IsFinite(value) && value > 0f)
+        {
+            var scaler = DynamicGUIScale.Instance();
+            if (scaler != null)
+            {
+                scaler.multiplier = value;
+                scaler.UpdateUIScale();
+            }
+        }
+        currentAppSettings.UIMultiplier = value;
+        if (saveAndNotify) SaveAndNotify();
+    }
+
+    public void SaveAndNotify()
+    {
+        OnAppSettingsChanged?.Invoke();
+        if (SaveSettings) SaveCurrentAppSettings();
+    }
+
+    /// <summary>Writes the current record, replacing the file; a failure is logged and the record in memory stays.</summary>
+    public void SaveCurrentAppSettings()
+    {
+        try
+        {
+            if (!GotSavedAppSettings()) LocalDataTools.CreateFileAndFolders_PersistantDataPath(xmlPathRelative);
+            if (Application.isDebugBuild) Debug.Log("save AppSettings to: " + xmlPathRelative);
+            xmlExtensions.SerializeAndSaveXml(currentAppSettings, xmlPathRelative, true);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("could not save AppSettings to " + xmlPathRelative + ": " + e.Message);
+        }
+    }
+
+    /// <summary>The stored record; the current one when the file is missing, unreadable or does not parse.</summary>
+    public AppSettings LoadAppSettings()
+    {
+        if (!GotSavedAppSettings()) return currentAppSettings;
+        if (Application.isDebugBuild) Debug.Log("load AppSettings from: " + xmlPathRelative);
+        try
+        {
+            return xmlExtensions.DeserializeXmlFromPath<AppSettings>(xmlPathRelative) ?? currentAppSettings;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return currentAppSettings;
+        }
+    }
+
+    public bool GotSavedAppSettings() => LocalDataTools.FileExists_PersistantDataPath(xmlPathRelative);
+
+    public void DeleteSavedSettings()
+    {
+        try
+        {
+            if (GotSavedAppSettings()) PersistentFolder.DeleteFile(xmlPathRelative);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("could not delete AppSettings at " + xmlPathRelative + ": " + e.Message);
+        }
+    }
+
+    public void SaveCurrentAppSettingsWithLoadingScreen() => Covered(SaveCurrentAppSettings);
+
+    public void LoadAndSetAppSettingsWithLoadingScreen() => Covered(() => SetAppSettings(LoadAppSettings(), false));
+
+    void Covered(Action work)
+    {
+        var overlay = LoadingManager.script;
+        if (overlay != null && !overlay.IsDestroyed && isActiveAndEnabled) StartCoroutine(overlay.showHideLoadingScreen(work));
+        else work();
+    }
+}

@@ -1,0 +1,343 @@
+// App settings across starts of the app: each run is a fresh engine over the same persistent folder with the
+// version counter, the camera rig, an interface scaler, the loading overlay, the settings manager (built
+// first, so its start runs before the others') and the settings page.
+using System.IO;
+using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
+using Jingluo.Atlas.Model;
+using EngineShadows = Jingluo.Engine.ShadowQuality;
+using ShadowQuality = Jingluo.Atlas.Model.ShadowQuality;
+
+namespace Jingluo.Atlas.Tests.Model;
+
+public class AppSettingsTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "jingluo-settings-" + Guid.NewGuid().ToString("N"));
+    HeadlessHost? host;
+    AppSettingsManager manager = null!;
+    CameraRig rig = null!;
+    DynamicGUIScale scaler = null!;
+    SettingsPage page = null!;
+    GameObject overlay = null!;
+    Text overlayText = null!;
+    int changed;
+
+    static readonly Vector2 Desired = new(1920, 1080);
+
+    string FilePath => Path.Combine(root, "settings", "appSettingsv2.xml");
+
+    public AppSettingsTests() => AppSettingsManager.OnAppSettingsChanged += Changed;
+
+    void Changed() => changed++;
+
+    public void Dispose()
+    {
+        AppSettingsManager.OnAppSettingsChanged -= Changed;
+        Close();
+        if (Directory.Exists(root)) Directory.Delete(root, true);
+    }
+
+    void Close()
+    {
+        if (host == null) return;
+        foreach (var scene in host.Context.Scenes.Loaded.ToArray()) host.Context.Scenes.Unload(scene);
+        host.Dispose();
+        host = null;
+        LoadingManager.script = null;
+        AppVersionDataManager.script = null;
+    }
+
+    /// <summary>One start of the app, stepped until the start step has run.</summary>
+    void Start(DeviceType device = DeviceType.Desktop, RuntimePlatform platform = RuntimePlatform.WindowsPlayer,
+        bool save = true, bool withManager = true, Action? beforeLoad = null)
+    {
+        Close();
+        changed = 0;
+        host = new HeadlessHost(0.02);
+        Application.persistentDataPath = root;
+        Application.platform = platform;
+        host.Service<SystemInfoState>().deviceType = device;
+        var screen = host.Service<ScreenState>();
+        screen.width = 1600;
+        screen.height = 900;
+        screen.dpi = 100;
+        beforeLoad?.Invoke();
+        host.LoadScene("settings", _ =>
+        {
+            if (withManager)
+            {
+                manager = SettingsBuilder.BuildManager();
+                manager.SaveSettings = save;
+            }
+            new GameObject("versions").AddComponent<AppVersionDataManager>();
+            var loc = new GameObject("localisation").AddComponent<Localization>();
+            loc.defaultCsv = new TextAsset("general", "KEY;ENGLISH;DUTCH;SPANISH\nloadingSettingQuality;Applying the setting;x;y\n");
+            UIBuild.CreateEventSystem();
+            var canvas = UIBuild.CreateCanvas("Interface", 0, Desired);
+            scaler = canvas.gameObject.AddComponent<DynamicGUIScale>();
+            overlay = canvas.AddPanel("Overlay").gameObject;
+            overlayText = overlay.GetComponent<Image>()!.AddLabel("Sub", "");
+            overlay.SetActive(false);
+            var loading = new GameObject("loading").AddComponent<LoadingManager>();
+            loading.loadingScreen = overlay;
+            loading.loadingSubText = overlayText;
+            var left = canvas.AddRect("Left");
+            left.Dock(RectTransform.Edge.Left, 320);
+            page = SettingsBuilder.BuildPanel(left);
+            // The app opens the page from its toolbar, after the start.
+            page.page.SetActive(false);
+            rig = CameraRigBuilder.Build();
+        });
+        host.Step(3);
+    }
+
+    void OpenPage()
+    {
+        page.page.SetActive(true);
+        host!.Step();
+        changed = 0;
+    }
+
+    AppSettingsSet Set(AppSettingsOptions option, Func<AppSettingsSet, bool> which) =>
+        page.groups.Single(g => g.option == option).toggles.Single(which);
+
+    bool Logged(LogType type, string text) => host!.Context.Log.Recent.Any(e => e.type == type && e.message.Contains(text));
+
+    public static TheoryData<DeviceType, bool> FirstOpenings => new()
+    {
+        { DeviceType.Desktop, true }, { DeviceType.Desktop, false },
+        { DeviceType.Handheld, true }, { DeviceType.Console, false }, { DeviceType.Unknown, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstOpenings))]
+    public void The_first_opening_applies_the_device_defaults_notifies_once_and_writes_only_when_saving(DeviceType device, bool save)
+    {
+        Start(device, save: save);
+
+        bool desktop = device == DeviceType.Desktop;
+        var expected = desktop ? SettingsBuilder.DesktopDefaults() : SettingsBuilder.HandheldDefaults();
+        Assert.Equal(xmlExtensions.SerializeXml(expected), xmlExtensions.SerializeXml(manager.currentAppSettings));
+        Assert.Equal(desktop ? 4 : 0, QualitySettings.antiAliasing);
+        Assert.Equal(desktop ? EngineShadows.All : EngineShadows.HardOnly, QualitySettings.shadows);
+        Assert.Equal(desktop ? 0 : 1, QualitySettings.globalTextureMipmapLimit);
+        Assert.Equal(1, changed);
+        Assert.Equal(save, File.Exists(FilePath));
+        // The defaults set in the scene stay as they were.
+        Assert.Equal(ShadowQuality.high, manager.defaultAppSettings_desktop.shadowQuality);
+    }
+
+    [Fact]
+    public void A_later_start_applies_the_stored_file_after_the_camera_and_the_scaler_have_started_without_notifying()
+    {
+        Start();
+        manager.SetCamMode(CamMode.TwoDimension, false);
+        manager.SetUIMultiplier(1.2f, false);
+        manager.SetShadows(ShadowQuality.off, false);
+        manager.SaveCurrentAppSettings();
+        string written = File.ReadAllText(FilePath);
+
+        Start();
+
+        Assert.Equal(0, changed);
+        Assert.Equal(written, File.ReadAllText(FilePath));
+        Assert.Equal(CamMode.TwoDimension, rig.navigation.currentCamMode);
+        Assert.True(rig.camera.orthographic);
+        // The orthographic size comes from the start distance the controller recorded.
+        Assert.Equal(CameraRigBuilder.StartDistance * MathF.Tan(CameraRigBuilder.FieldOfView * 0.5f * Mathf.Deg2Rad),
+            rig.camera.orthographicSize, 2);
+        var reference = scaler.canvasScaler!.referenceResolution;
+        float inch = scaler.GetInchMultiplier(ScreenTools.GetScreenSizeInInch());
+        Assert.Equal(Desired.x * inch * 1.2f, reference.x, 1);
+        Assert.Equal(EngineShadows.Disable, QualitySettings.shadows);
+    }
+
+    [Fact]
+    public void A_later_start_without_a_file_applies_nothing_and_a_damaged_file_applies_the_record_defaults()
+    {
+        Start(save: false);
+        Start();
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(0, changed);
+        // The engine keeps what the build set: its own defaults.
+        Assert.Equal(EngineShadows.All, QualitySettings.shadows);
+        Assert.Equal(0, QualitySettings.antiAliasing);
+        Assert.False(rig.camera.orthographic);
+
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "<AppSettings><shadowQuality>blurry</shadowQuality>");
+        Start();
+        Assert.Equal(0, changed);
+        Assert.Equal(EngineShadows.Disable, QualitySettings.shadows);
+        Assert.Equal(2, QualitySettings.globalTextureMipmapLimit);
+        Assert.Equal(new AutolocateType(false, false, false), rig.flights.OnClick);
+    }
+
+    public static TheoryData<RuntimePlatform, AntialiasingQuality, int> Antialiasing => new()
+    {
+        { RuntimePlatform.WindowsPlayer, AntialiasingQuality.two, 2 },
+        { RuntimePlatform.OSXEditor, AntialiasingQuality.four, 4 },
+        { RuntimePlatform.LinuxPlayer, AntialiasingQuality.four, 4 },
+        { RuntimePlatform.Android, AntialiasingQuality.four, 0 },
+        { RuntimePlatform.IPhonePlayer, AntialiasingQuality.two, 0 },
+        { RuntimePlatform.WindowsPlayer, AntialiasingQuality.off, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Antialiasing))]
+    public void Anti_aliasing_is_offered_on_desktops_only_but_the_choice_is_always_stored(RuntimePlatform platform, AntialiasingQuality choice, int samples)
+    {
+        Start(platform: platform);
+        manager.SetAntialiasing(AntialiasingQuality.four, false);
+        manager.SetAntialiasing(choice, true);
+        Assert.Equal(samples, QualitySettings.antiAliasing);
+        Assert.Contains("<antialiasingQuality>" + choice + "</antialiasingQuality>", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void Each_value_reaches_the_engine_or_its_owner_and_values_outside_their_set_are_only_stored()
+    {
+        Start();
+        manager.SetShadows(ShadowQuality.high, false);
+        manager.SetShadows(ShadowQuality.off, false);
+        Assert.Equal(EngineShadows.Disable, QualitySettings.shadows);
+        Assert.Equal(ShadowResolution.VeryHigh, QualitySettings.shadowResolution);
+        Assert.Equal(manager.shadowDistance_high, QualitySettings.shadowDistance);
+        manager.SetShadows(ShadowQuality.low, false);
+        Assert.Equal((EngineShadows.HardOnly, ShadowResolution.Medium, manager.shadowDistance_low),
+            (QualitySettings.shadows, QualitySettings.shadowResolution, QualitySettings.shadowDistance));
+
+        foreach (var (quality, limit) in new[] { (TextureQuality.quater, 2), (TextureQuality.half, 1), (TextureQuality.full, 0) })
+        {
+            manager.SetTextureQuality(quality, false);
+            Assert.Equal(limit, QualitySettings.globalTextureMipmapLimit);
+        }
+
+        var channels = new AutolocateType(true, false, true);
+        manager.SetAutolocateOnClickType(channels, false);
+        Assert.Equal(channels, rig.flights.OnClick);
+
+        manager.SetTextureQuality((TextureQuality)7, false);
+        manager.SetShadows((ShadowQuality)9, false);
+        manager.SetUIMultiplier(float.NaN, false);
+        manager.SetUIMultiplier(-1f, false);
+        Assert.Equal(0, QualitySettings.globalTextureMipmapLimit);
+        Assert.Equal(EngineShadows.HardOnly, QualitySettings.shadows);
+        Assert.Equal(1f, scaler.multiplier);
+        Assert.Equal((TextureQuality)7, manager.currentAppSettings.textureQuality);
+        Assert.Equal(-1f, manager.currentAppSettings.UIMultiplier);
+        Assert.Equal(0, changed - 1);
+    }
+
+    [Fact]
+    public void The_file_holds_the_fields_in_order_by_member_name_reads_back_and_a_failed_write_keeps_the_record()
+    {
+        Start();
+        manager.SetAutolocateOnClickType(new AutolocateType(true, false, true), false);
+        manager.SetTextureQuality(TextureQuality.quater, false);
+        manager.SetUIMultiplier(1.4f, true);
+        string text = File.ReadAllText(FilePath);
+        string[] order = { "<AppSettings", "<shadowQuality>high<", "<antialiasingQuality>four<", "<textureQuality>quater<",
+            "<camMode>ThreeDimensional<", "<autoLocateOnClickType>", "<rotate>true</rotate>", "<locate>false</locate>",
+            "<zoom>true</zoom>", "<UIMultiplier>1.4</UIMultiplier>" };
+        var at = order.Select(o => text.IndexOf(o, StringComparison.Ordinal)).ToArray();
+        Assert.All(at, i => Assert.True(i >= 0, text));
+        Assert.Equal(at.OrderBy(i => i), at);
+        Assert.True(manager.GotSavedAppSettings());
+        Assert.Equal(text.TrimStart('\uFEFF'), xmlExtensions.SerializeXml(manager.LoadAppSettings()).TrimStart('\uFEFF'));
+
+        manager.DeleteSavedSettings();
+        Assert.False(File.Exists(FilePath));
+        Assert.Same(manager.currentAppSettings, manager.LoadAppSettings());
+
+        manager.xmlPathRelative = "../outside/appSettings.xml";
+        manager.SetShadows(ShadowQuality.low, true);
+        Assert.True(Logged(LogType.Error, "could not save AppSettings"));
+        Assert.Equal(ShadowQuality.low, manager.currentAppSettings.shadowQuality);
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(root)!, "outside", "appSettings.xml")));
+    }
+
+    [Fact]
+    public void A_toggle_turned_on_applies_its_value_behind_the_overlay_and_saves_and_turned_off_changes_nothing()
+    {
+        Start();
+        OpenPage();
+        var twoD = Set(AppSettingsOptions.camMode, t => t.camMode == CamMode.TwoDimension);
+        var threeD = Set(AppSettingsOptions.camMode, t => t.camMode == CamMode.ThreeDimensional);
+        Assert.True(threeD.toggle!.isOn);
+        Assert.False(twoD.toggle!.isOn);
+        changed = 0;
+        File.Delete(FilePath);
+
+        var corners = new Vector3[4];
+        ((RectTransform)twoD.transform).GetWorldCorners(corners);
+        host!.Input.MoveMouse((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
+        host.Input.PressMouse(0);
+        host.Step();
+        host.Input.ReleaseMouse(0);
+        host.Step();
+        Assert.True(overlay.activeSelf);
+        Assert.Equal("Applying the setting", overlayText.text);
+        host.Step(3);
+        Assert.False(overlay.activeSelf);
+        Assert.Equal(CamMode.TwoDimension, rig.navigation.currentCamMode);
+        Assert.False(threeD.toggle.isOn);
+        Assert.Equal(1, changed);
+        Assert.Contains("<camMode>TwoDimension</camMode>", File.ReadAllText(FilePath));
+
+        var flightNone = Set(AppSettingsOptions.AutolocateOnClick, t => !t.autoLocateType.locate);
+        var group = page.groups.Single(g => g.option == AppSettingsOptions.AutolocateOnClick).group;
+        var on = group.GetFirstActiveToggle()!;
+        Assert.NotSame(on, flightNone.toggle);
+        on.isOn = false;
+        host.Step(4);
+        Assert.Equal(1, changed);
+        Assert.False(group.AnyTogglesOn());
+        Assert.Equal(AutolocateType.All, manager.currentAppSettings.autoLocateOnClickType);
+        Assert.Equal(AutolocateType.All, rig.flights.OnClick);
+    }
+
+    [Fact]
+    public void Enabling_the_page_marks_the_values_in_force_by_exact_equality_and_reapplies_a_newly_marked_one()
+    {
+        Start();
+        OpenPage();
+        var size12 = Set(AppSettingsOptions.UIMultiplier, t => t.UIMultiplier == 1.2f);
+        var size10 = Set(AppSettingsOptions.UIMultiplier, t => t.UIMultiplier == 1f);
+        Assert.True(size10.toggle!.isOn);
+
+        page.page.SetActive(false);
+        manager.SetUIMultiplier(MathF.BitIncrement(1.2f), false);
+        page.page.SetActive(true);
+        Assert.False(size12.toggle!.isOn);
+        Assert.False(size10.toggle.isOn);
+        host!.Step(4);
+        Assert.Equal(0, changed);
+
+        page.page.SetActive(false);
+        manager.SetUIMultiplier(1.2f, false);
+        manager.SetShadows(ShadowQuality.off, false);
+        page.page.SetActive(true);
+        Assert.True(size12.toggle.isOn);
+        Assert.True(Set(AppSettingsOptions.shadows, t => t.shadowQuality == ShadowQuality.off).toggle!.isOn);
+        Assert.False(Set(AppSettingsOptions.shadows, t => t.shadowQuality == ShadowQuality.high).toggle!.isOn);
+        host.Step(4);
+        // The size and the shadows toggles that turned on applied their values again, each with a save.
+        Assert.Equal(2, changed);
+        Assert.Contains("<UIMultiplier>1.2</UIMultiplier>", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void Without_a_manager_the_start_and_a_toggle_log_the_missing_service_and_change_nothing()
+    {
+        Start(withManager: false);
+        OpenPage();
+        Assert.True(Logged(LogType.Error, "no appsettingsmanager found in scene, could not initialize"));
+        var high = page.groups.Single(g => g.option == AppSettingsOptions.shadows).toggles.Single(t => t.shadowQuality == ShadowQuality.low);
+        high.toggle!.isOn = true;
+        host!.Step(4);
+        Assert.Equal(0, changed);
+        Assert.Equal(EngineShadows.All, QualitySettings.shadows);
+        Assert.False(File.Exists(FilePath));
+    }
+}
