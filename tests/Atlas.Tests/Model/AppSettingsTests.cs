@@ -84,8 +84,6 @@ public class AppSettingsTests : IDisposable
             var left = canvas.AddRect("Left");
             left.Dock(RectTransform.Edge.Left, 320);
             page = SettingsBuilder.BuildPanel(left);
-            // The app opens the page from its toolbar, after the start.
-            page.page.SetActive(false);
             rig = CameraRigBuilder.Build();
         });
         host.Step(3);
@@ -134,7 +132,17 @@ public class AppSettingsTests : IDisposable
         manager.SetCamMode(CamMode.TwoDimension, false);
         manager.SetUIMultiplier(1.2f, false);
         manager.SetShadows(ShadowQuality.off, false);
-        manager.SaveCurrentAppSettings();
+        manager.SaveCurrentAppSettingsWithLoadingScreen();
+        Assert.True(overlay.activeSelf);
+        Assert.Equal(LoadingManager.DefaultSubText, overlayText.text);
+        host!.Step(3);
+        Assert.False(overlay.activeSelf);
+        Assert.Equal(1, changed);
+        // Loading puts the stored values back over a change that was never saved.
+        manager.SetUIMultiplier(1.4f, false);
+        manager.LoadAndSetAppSettingsWithLoadingScreen();
+        host.Step(3);
+        Assert.Equal(1.2f, scaler.multiplier);
         string written = File.ReadAllText(FilePath);
 
         Start();
@@ -226,7 +234,7 @@ public class AppSettingsTests : IDisposable
         Assert.Equal(1f, scaler.multiplier);
         Assert.Equal((TextureQuality)7, manager.currentAppSettings.textureQuality);
         Assert.Equal(-1f, manager.currentAppSettings.UIMultiplier);
-        Assert.Equal(0, changed - 1);
+        Assert.Equal(1, changed);
     }
 
     [Fact]

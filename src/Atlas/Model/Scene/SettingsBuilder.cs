@@ -55,7 +55,8 @@ public static class SettingsBuilder
         return manager;
     }
 
-    /// <summary>The settings page filling <paramref name="parent"/>.</summary>
+    /// <summary>The settings page filling <paramref name="parent"/>, built switched off: its toggles first mark
+    /// the values in force when it is first opened, after the settings have been applied.</summary>
     public static SettingsPage BuildPanel(RectTransform parent)
     {
         var page = parent.AddPanel("SettingsPage", LightBackground);
@@ -80,6 +81,7 @@ public static class SettingsBuilder
             Group(page, "InterfaceSize", "settingsUISize", AppSettingsOptions.UIMultiplier, ref y,
                 (0.8f, "", "80%"), (1f, "", "100%"), (1.2f, "", "120%"), (1.4f, "", "140%")),
         };
+        page.gameObject.SetActive(false);
         return new SettingsPage(page.gameObject, groups);
     }
 
