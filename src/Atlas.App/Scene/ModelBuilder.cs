@@ -24,6 +24,16 @@ public static class ModelBuilder
 
     public static readonly string[] MeridianOrder = { "LU", "LI", "ST", "SP", "HE", "SI", "BL", "KID", "P", "SJ", "GB", "LIV", "DU", "REN" };
 
+    /// <summary>The English names of the meridians: the stable names of their visibility items (the app table
+    /// translates what is shown).</summary>
+    public static readonly IReadOnlyDictionary<string, string> MeridianNames = new Dictionary<string, string>
+    {
+        ["LU"] = "Lung meridian", ["LI"] = "Large intestine meridian", ["ST"] = "Stomach meridian", ["SP"] = "Spleen meridian",
+        ["HE"] = "Heart meridian", ["SI"] = "Small intestine meridian", ["BL"] = "Bladder meridian", ["KID"] = "Kidney meridian",
+        ["P"] = "Pericardium meridian", ["SJ"] = "Sanjiao meridian", ["GB"] = "Gallbladder meridian", ["LIV"] = "Liver meridian",
+        ["DU"] = "Du Mai (Governing vessel)", ["REN"] = "Ren Mai (Conception vessel)",
+    };
+
     public static ModelParts Build(ModelContent content)
     {
         var parts = new ModelParts();

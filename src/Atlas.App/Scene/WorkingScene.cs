@@ -31,7 +31,7 @@ public sealed class WorkingScene
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
-    public const string BrowsePage = "browse", FavouritesPage = "favourites";
+    public const string BrowsePage = "browse", FavouritesPage = "favourites", VisibilityPage = "visibility";
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
@@ -55,6 +55,9 @@ public sealed class WorkingScene
         scene.Window.SelectionLabel.supportRichText = true;
         HoverCursor.Install(scene.Selection.manager);
         var hideXray = HideXrayBuilder.Build();
+        IsolationRig? isolation = null;
+        DisplaySettingsManager? visibility = null;
+        List<VisibilityGroup>? visibilityGroups = null;
         BuildLight(scene.Rig.camera.transform);
 
         string folder = options.modelFolder ?? Path.Combine(Application.streamingAssetsPath, "model");
@@ -63,6 +66,17 @@ public sealed class WorkingScene
             scene.Model = ModelBuilder.Build(ModelData.Load(folder));
             MakeTappable(scene.Model);
             GiveTexts(scene.Model);
+            var groups = new List<VisibilityGroup>
+            {
+                new("body", new[] { scene.Model.Body }, "BODY"),
+                new("Meridians", scene.Model.Meridians.Select(m => m.part).ToArray(), "MERIDIANS"),
+                new("Points", scene.Model.Points.Select(p => p.part).ToArray(), "POINTS"),
+            };
+            foreach (string code in ModelBuilder.MeridianOrder)
+                groups.Add(new(ModelBuilder.MeridianNames[code], new[] { scene.Model.MeridianGroups[code] }, code));
+            visibility = VisibilityMenuBuilder.Build(groups);
+            visibilityGroups = groups;
+            isolation = IsolationBuilder.Build(hideXray.manager, scene.Model.MeridiansRoot, scene.Model.Body, PartTag, visibility);
             var favourites = FavouritesBuilder.Build();
             foreach (var (part, data) in scene.Model.Points) FavouritesBuilder.AddIdentity(part, data.Id);
             foreach (var (part, data) in scene.Model.Meridians) FavouritesBuilder.AddIdentity(part, data.Id);
@@ -106,6 +120,11 @@ public sealed class WorkingScene
             };
             scene.Window.AddPageButton("Browse", "browse", "Browse", () => panels.ToggleLeft(BrowsePage));
             scene.Window.AddPageButton("Favourites", "favourites", "Favourites", () => panels.ToggleLeft(FavouritesPage));
+            if (visibility != null && visibilityGroups != null)
+            {
+                panels.leftPages[VisibilityPage] = VisibilityMenuBuilder.BuildPage(visibility, scene.Window.LeftPanel, visibilityGroups).page;
+                scene.Window.AddPageButton("Visibility", "visibility", "Visibility", () => panels.ToggleLeft(VisibilityPage));
+            }
             scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous);
             scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next);
         }
@@ -131,6 +150,8 @@ public sealed class WorkingScene
             var b = scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
             if (tool.undoButton) hideXray.RegisterUndoButton(b);
         }
+        if (isolation != null)
+            foreach (var tool in isolation.tools) scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
         return scene;
     }
 

@@ -114,6 +114,11 @@ public static class VisibilityMenuBuilder
 
         var label = row.AddLabel("Name", name, 14, TextAnchor.MiddleLeft, DarkText);
         label.rectTransform.Stretch(Margin, 3 * (ButtonWidth + 2) + Margin, 0, 0);
+        // Long names ("Large intestine meridian") shrink to their row instead of running into the next one.
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 8;
+        label.resizeTextMaxSize = 14;
         label.gameObject.AddComponent<TranslateText>().key = labelKey;
 
         var (off, offMark) = StateButton(row, "Off", OffKey, 2);
