@@ -31,7 +31,7 @@ public sealed class WorkingScene
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
-    public const string BrowsePage = "browse", FavouritesPage = "favourites", VisibilityPage = "visibility";
+    public const string BrowsePage = "browse", FavouritesPage = "favourites", VisibilityPage = "visibility", SettingsPage = "settings";
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
@@ -125,6 +125,9 @@ public sealed class WorkingScene
                 panels.leftPages[VisibilityPage] = VisibilityMenuBuilder.BuildPage(visibility, scene.Window.LeftPanel, visibilityGroups).page;
                 scene.Window.AddPageButton("Visibility", "visibility", "Visibility", () => panels.ToggleLeft(VisibilityPage));
             }
+            SettingsBuilder.BuildManager();
+            panels.leftPages[SettingsPage] = SettingsBuilder.BuildPanel(scene.Window.LeftPanel).page;
+            scene.Window.AddPageButton("Settings", "settings", "Settings", () => panels.ToggleLeft(SettingsPage));
             scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous);
             scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next);
         }
@@ -139,8 +142,11 @@ public sealed class WorkingScene
         var switcher = scene.Rig.navigation.gameObject.AddComponent<CamNavigation_SwitchCamMode>();
         scene.Window.AddToolButton("ViewMode", "viewMode", "2D / 3D", () =>
         {
-            switcher.camMode = scene.Rig.navigation.currentCamMode == CamMode.ThreeDimensional ? CamMode.TwoDimension : CamMode.ThreeDimensional;
-            switcher.SetCamMode();
+            var mode = scene.Rig.navigation.currentCamMode == CamMode.ThreeDimensional ? CamMode.TwoDimension : CamMode.ThreeDimensional;
+            // Through the app settings when they are there, so the settings page and file follow the button.
+            var settings = AppSettingsManager.Instance();
+            if (settings != null) settings.SetCamMode(mode, true);
+            else { switcher.camMode = mode; switcher.SetCamMode(); }
         });
         scene.Window.AddToolButton("ResetView", "resetView", "Reset view", scene.Rig.navigation.ResetToStart);
         var screenshots = ScreenshotBuilder.Build(scene.Rig.camera);

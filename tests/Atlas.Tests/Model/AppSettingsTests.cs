@@ -161,24 +161,28 @@ public class AppSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_later_start_without_a_file_applies_nothing_and_a_damaged_file_applies_the_record_defaults()
+    public void A_later_start_without_a_readable_file_applies_the_device_defaults_and_keeps_a_damaged_file()
     {
         Start(save: false);
+        var firstShadows = QualitySettings.shadows;
+        var firstFlights = rig.flights.OnClick;
+        QualitySettings.shadows = EngineShadows.Disable;
         Start();
+        // Nothing stored: the defaults again (not an empty record that would stop the flights), nothing written.
         Assert.False(File.Exists(FilePath));
         Assert.Equal(0, changed);
-        // The engine keeps what the build set: its own defaults.
-        Assert.Equal(EngineShadows.All, QualitySettings.shadows);
-        Assert.Equal(0, QualitySettings.antiAliasing);
-        Assert.False(rig.camera.orthographic);
+        Assert.Equal(firstShadows, QualitySettings.shadows);
+        Assert.Equal(firstFlights, rig.flights.OnClick);
 
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        File.WriteAllText(FilePath, "<AppSettings><shadowQuality>blurry</shadowQuality>");
+        const string damaged = "<AppSettings><shadowQuality>blurry</shadowQuality>";
+        File.WriteAllText(FilePath, damaged);
+        QualitySettings.shadows = EngineShadows.Disable;
         Start();
         Assert.Equal(0, changed);
-        Assert.Equal(EngineShadows.Disable, QualitySettings.shadows);
-        Assert.Equal(2, QualitySettings.globalTextureMipmapLimit);
-        Assert.Equal(new AutolocateType(false, false, false), rig.flights.OnClick);
+        Assert.Equal(firstShadows, QualitySettings.shadows);
+        Assert.Equal(firstFlights, rig.flights.OnClick);
+        Assert.Equal(damaged, File.ReadAllText(FilePath));
     }
 
     public static TheoryData<RuntimePlatform, AntialiasingQuality, int> Antialiasing => new()

@@ -37,22 +37,33 @@ public class AppSettingsManager : Behaviour
         ApplyStartSettings();
     }
 
-    /// <summary>The start step: defaults on the very first opening, else the stored file, else nothing.</summary>
+    /// <summary>The start step: the device's defaults on the very first opening, else the stored file. A later
+    /// opening that finds no readable file (never saved, or damaged) also gets the defaults: applying nothing
+    /// would leave the settings page showing an empty record that is not in force (no flights, quarter-size
+    /// textures). A damaged file is left as it is until the user changes a setting.</summary>
     public void ApplyStartSettings()
     {
         var versions = AppVersionDataManager.Instance();
-        if (versions != null && versions.IsFirstTimeOpenedThisApp())
-        {
-            bool desktop = SystemInfo.deviceType == DeviceType.Desktop;
-            if (Application.isDebugBuild)
-                Debug.Log(desktop ? "set default desktop settings, first time opened this app" : "set default handheld settings, first time opened this app");
-            SetAppSettings(desktop ? defaultAppSettings_desktop : defaultAppSettings_handheld, true);
-        }
-        else if (GotSavedAppSettings())
+        bool first = versions != null && versions.IsFirstTimeOpenedThisApp();
+        AppSettings? stored = first ? null : ReadStored();
+        if (stored != null)
         {
             if (Application.isDebugBuild) Debug.Log("load saved app settings and set");
-            SetAppSettings(LoadAppSettings(), false);
+            SetAppSettings(stored, false);
+            return;
         }
+        bool desktop = SystemInfo.deviceType == DeviceType.Desktop;
+        if (!first && GotSavedAppSettings()) Debug.LogWarning("the saved app settings could not be read; the defaults are used");
+        if (Application.isDebugBuild)
+            Debug.Log(desktop ? "set default desktop settings, first time opened this app" : "set default handheld settings, first time opened this app");
+        SetAppSettings(desktop ? defaultAppSettings_desktop : defaultAppSettings_handheld, first);
+    }
+
+    AppSettings? ReadStored()
+    {
+        if (!GotSavedAppSettings()) return null;
+        try { return xmlExtensions.DeserializeXmlFromPath<AppSettings>(xmlPathRelative); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return null; }
     }
 
     public void SetAppSettings(AppSettings settings, bool saveAndNotify)
