@@ -146,6 +146,23 @@ public static class UIBuild
         return button;
     }
 
+    /// <summary>A list row to copy cells from: a light button as wide as its parent (less the margins), of the
+    /// given height at the top, with no label of its own (the caller adds the row's texts).</summary>
+    public static Button AddRowTemplate(this Component parent, string name, float height, float margin)
+    {
+        var button = parent.AddButton(name, "");
+        var rect = (RectTransform)button.transform;
+        rect.anchorMin = new Vector2(0, 1);
+        rect.anchorMax = new Vector2(1, 1);
+        rect.pivot = new Vector2(0.5f, 1);
+        rect.offsetMin = new Vector2(margin, -height);
+        rect.offsetMax = new Vector2(-margin, 0);
+        button.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.85f);
+        var label = button.GetComponentInChildren<Text>(true);
+        if (label != null) Object.DestroyImmediate(label.gameObject);
+        return button;
+    }
+
     public static Toggle AddToggle(this Component parent, string name, string label, bool isOn = false, ToggleGroup? group = null,
         Action<bool>? onValueChanged = null, float fontSize = 14)
     {

@@ -68,16 +68,7 @@ public static class SearchPanelBuilder
     /// <summary>The row every result is copied from; it stays hidden itself.</summary>
     static SearchSelectionObjects_Element BuildRow(RectTransform results)
     {
-        var button = results.AddButton("ResultRow", "");
-        var rect = (RectTransform)button.transform;
-        rect.anchorMin = new Vector2(0, 1);
-        rect.anchorMax = new Vector2(1, 1);
-        rect.pivot = new Vector2(0.5f, 1);
-        rect.offsetMin = new Vector2(Margin, -RowHeight);
-        rect.offsetMax = new Vector2(-Margin, 0);
-        button.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.85f);
-        var label = button.GetComponentInChildren<Text>(true);
-        if (label != null) Object.DestroyImmediate(label.gameObject);
+        var button = results.AddRowTemplate("ResultRow", RowHeight, Margin);
 
         var row = button.gameObject.AddComponent<SearchSelectionObjects_Element>();
         row.searchItemName = button.AddLabel("Name", "", 15, TextAnchor.UpperLeft, DarkText);

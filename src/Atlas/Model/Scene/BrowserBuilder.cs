@@ -92,16 +92,7 @@ public static class BrowserBuilder
     /// <summary>The row every browser row is copied from; it stays hidden itself.</summary>
     static SelectionObjectNavigation_Element BuildRow(RectTransform root)
     {
-        var button = root.AddButton("BrowseRow", "");
-        var rect = (RectTransform)button.transform;
-        rect.anchorMin = new Vector2(0, 1);
-        rect.anchorMax = new Vector2(1, 1);
-        rect.pivot = new Vector2(0.5f, 1);
-        rect.offsetMin = new Vector2(Margin, -RowHeight);
-        rect.offsetMax = new Vector2(-Margin, 0);
-        button.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.85f);
-        var label = button.GetComponentInChildren<Text>(true);
-        if (label != null) Object.DestroyImmediate(label.gameObject);
+        var button = root.AddRowTemplate("BrowseRow", RowHeight, Margin);
 
         var row = button.gameObject.AddComponent<SelectionObjectNavigation_Element>();
         var mark = button.AddPanel("Mark", MarkColor);

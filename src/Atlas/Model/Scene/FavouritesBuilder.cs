@@ -79,16 +79,7 @@ public static class FavouritesBuilder
     /// <summary>The row every favourite is copied from; it stays hidden itself.</summary>
     static SelectionFavorites_Element BuildRow(RectTransform page)
     {
-        var button = page.AddButton("FavouriteRow", "");
-        var rect = (RectTransform)button.transform;
-        rect.anchorMin = new Vector2(0, 1);
-        rect.anchorMax = new Vector2(1, 1);
-        rect.pivot = new Vector2(0.5f, 1);
-        rect.offsetMin = new Vector2(Margin, -RowHeight);
-        rect.offsetMax = new Vector2(-Margin, 0);
-        button.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.85f);
-        var label = button.GetComponentInChildren<Text>(true);
-        if (label != null) Object.DestroyImmediate(label.gameObject);
+        var button = page.AddRowTemplate("FavouriteRow", RowHeight, Margin);
 
         var row = button.gameObject.AddComponent<SelectionFavorites_Element>();
         row.name = button.AddLabel("Name", "", 15, TextAnchor.MiddleLeft, DarkText);
