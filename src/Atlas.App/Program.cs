@@ -66,6 +66,8 @@ public static class Program
         if (script != null)
         {
             hostOptions.BeforeFrame = (frame, input) => script.Apply(frame, input, () => ctx.RequestQuit(0));
+            // A script counts frames; time must follow the frames, or a slow machine turns its taps into long presses.
+            hostOptions.FixedDeltaTime = 1.0 / 60.0;
             hostOptions.AfterFrame = _ => { };
             capture.Requests = script.Screenshots;
         }

@@ -23,6 +23,9 @@ public sealed class RaylibHostOptions
     /// frame about to run: scripted sessions inject their input here, over the real input.</summary>
     public Action<int, InputState>? BeforeFrame;
     public bool Hidden;
+    /// <summary>Advance the engine's clock by this much every frame, however long drawing took: scripted sessions
+    /// then play the same on a fast and a slow (software-rendered) machine.</summary>
+    public double? FixedDeltaTime;
 }
 
 public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, IDisposable
@@ -120,7 +123,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         if (frame == 0) lastTime = Raylib.GetTime();
         if (Raylib.WindowShouldClose()) ctx.RequestQuit(0);
         double now = Raylib.GetTime();
-        double dt = Math.Clamp(now - lastTime, 0.0, 0.25);
+        double dt = options.FixedDeltaTime is double fixedStep ? fixedStep : Math.Clamp(now - lastTime, 0.0, 0.25);
         lastTime = now;
         UpdateScreenFacts();
         PollInput();

@@ -108,3 +108,22 @@ public class BrowseSessionTests
         Assert.Matches("ST_2_[LR]", favourites);
     }
 }
+
+public class KeyboardSessionTests
+{
+    [SkippableFact]
+    public void Arrow_keys_step_along_the_meridian_and_Ctrl_F_types_into_the_search()
+    {
+        var run = AppRun.Script(Display.Require(), openedBefore: true, new[]
+        {
+            "40 tappart ST 36 Zusanli",
+            "150 key RightArrow",
+            "250 key LeftControl", "250 key F",
+            "260 type hegu",
+            "360 screenshot {searched}",
+        }, "--size", "1280x800");
+        Assert.Contains("select: ST 37 Shangjuxu", run.Log);
+        // The typed text reached the search field: its results fill the upper left panel.
+        Assert.True(run.Shot("searched").ShareNear(10, 450, 270, 280, new Color32(25, 25, 30, 255), 70) > 0.01, "Ctrl+F did not put the caret in the search field");
+    }
+}

@@ -130,6 +130,11 @@ public sealed class WorkingScene
             scene.Window.AddPageButton("Settings", "settings", "Settings", () => panels.ToggleLeft(SettingsPage));
             scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous);
             scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next);
+            var keys = scene.Window.Canvas.gameObject.AddComponent<KeyboardShortcuts>();
+            keys.search = scene.Search.field;
+            keys.previous = browser.previous;
+            keys.next = browser.next;
+            keys.resetView = scene.Rig.navigation.ResetToStart;
         }
         catch (Exception e) when (e is ModelDataException or IOException)
         {
