@@ -99,14 +99,8 @@ public static class UIExtensions
     public static void SetToRect(this RectTransform? rectTransform, RectTransform? toRectTransform)
     {
         if (!Present(rectTransform) || !Present(toRectTransform)) return;
-        rectTransform!.pivot = toRectTransform!.pivot;
-        rectTransform.anchorMax = toRectTransform.anchorMax;
-        rectTransform.anchorMin = toRectTransform.anchorMin;
-        rectTransform.offsetMax = toRectTransform.offsetMax;
-        rectTransform.offsetMin = toRectTransform.offsetMin;
-        rectTransform.localPosition = toRectTransform.localPosition;
-        rectTransform.localScale = toRectTransform.localScale;
-        rectTransform.eulerAngles = toRectTransform.eulerAngles;
+        // Captured first, so copying a rect onto itself or onto its own child reads values before any changes.
+        rectTransform.SetToRectSetting(new MyRectSetting(toRectTransform!));
     }
 
     public static void SetToRectSetting(this RectTransform? rectTransform, MyRectSetting? myRectSetting)
