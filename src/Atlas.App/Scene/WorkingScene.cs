@@ -28,6 +28,7 @@ public sealed class WorkingScene
     public InformationPanel? Information;
     public SearchPanel? Search;
     public SidePanels? Panels;
+    public IsolationRig? Isolation;
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
@@ -35,6 +36,8 @@ public sealed class WorkingScene
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
+
+    public const string ModelMissingMessage = "The body model could not be loaded.";
 
     public static WorkingScene Build(WorkingSceneOptions options)
     {
@@ -53,6 +56,7 @@ public sealed class WorkingScene
         scene.Selection = SelectionBuilder.Build(null, HighlightMaterial());
         scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;
         scene.Window.SelectionLabel.supportRichText = true;
+        WindowLayout.Translate(scene.Window.SelectionLabel, SelectionObject_Manager.NothingSelected);
         HoverCursor.Install(scene.Selection.manager);
         var hideXray = HideXrayBuilder.Build();
         IsolationRig? isolation = null;
@@ -141,7 +145,7 @@ public sealed class WorkingScene
             // The window still opens; the label says what is wrong instead of the app closing on start.
             scene.ModelError = e.Message;
             Debug.LogError("the model could not be loaded: " + e.Message);
-            scene.Window.SelectionLabel.text = "The body model could not be loaded.";
+            scene.Window.SelectionLabel.GetComponent<TranslateText>()!.key = ModelMissingMessage;
         }
 
         var switcher = scene.Rig.navigation.gameObject.AddComponent<CamNavigation_SwitchCamMode>();
@@ -161,6 +165,7 @@ public sealed class WorkingScene
             var b = scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
             if (tool.undoButton) hideXray.RegisterUndoButton(b);
         }
+        scene.Isolation = isolation;
         if (isolation != null)
             foreach (var tool in isolation.tools) scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
         return scene;

@@ -172,6 +172,12 @@ public class ContentTextsTests(ContentFixture content) : IClassFixture<ContentFi
         ["spanish"] = ["<b>Localización:</b>", "<b>Punción:</b>", "<b>Acciones:</b>", "<b>Indicaciones:</b>"],
     };
 
+    /// <summary>The title over the combinations, in the text's own language.</summary>
+    static readonly Dictionary<string, string> CombinationsTitle = new()
+    {
+        ["english"] = "<b>COMBINATIONS</b>", ["dutch"] = "<b>COMBINATIES</b>", ["spanish"] = "<b>COMBINACIONES</b>",
+    };
+
     static readonly Dictionary<string, string[]> MeridianLabels = new()
     {
         ["english"] = ["<b>Course:</b>", "<b>Points:</b>", "<b>Peak time:</b>", "<b>Indications:</b>"],
@@ -259,7 +265,7 @@ public class ContentTextsTests(ContentFixture content) : IClassFixture<ContentFi
                 string file = content.Relative(path);
                 if (!File.Exists(path)) { problems.Add(file + ": missing"); continue; }
                 var lines = ContentFixture.Lines(File.ReadAllText(path));
-                problems.AddRange(BlockProblems(lines).Select(p => file + ": " + p));
+                problems.AddRange(BlockProblems(lines, CombinationsTitle[language]).Select(p => file + ": " + p));
                 var labels = code == meridian ? MeridianLabels[language] : PointLabels[language];
                 problems.AddRange(IntroductionProblems(lines, labels).Select(p => file + ": " + p));
             }
@@ -269,7 +275,7 @@ public class ContentTextsTests(ContentFixture content) : IClassFixture<ContentFi
 
     /// <summary>The three headers once each and in order, the combinations title under the last, and no other
     /// line that the text store would take for a header.</summary>
-    static IEnumerable<string> BlockProblems(string[] lines)
+    static IEnumerable<string> BlockProblems(string[] lines, string combinationsTitle)
     {
         var at = Headers.Select(h => Enumerable.Range(0, lines.Length).Where(i => lines[i] == h).ToList()).ToList();
         for (int h = 0; h < Headers.Length; h++)
@@ -279,7 +285,7 @@ public class ContentTextsTests(ContentFixture content) : IClassFixture<ContentFi
             if (!(at[0][0] < at[1][0] && at[1][0] < at[2][0])) yield return "headers out of order";
             if (at[0][0] != 0) yield return "does not start with [NAMING]";
             int c = at[2][0];
-            if (c + 1 >= lines.Length || lines[c + 1] != "<b>COMBINATIONS</b>") yield return "no <b>COMBINATIONS</b> line after [COMBINATIONS]";
+            if (c + 1 >= lines.Length || lines[c + 1] != combinationsTitle) yield return $"no {combinationsTitle} line after [COMBINATIONS]";
         }
         for (int i = 0; i < lines.Length; i++)
             if (!Headers.Contains(lines[i]) && LocalDataTools.IsHeaderLine(lines[i]))
@@ -339,7 +345,7 @@ public class ContentTextsTests(ContentFixture content) : IClassFixture<ContentFi
                             problems.Add($"{file}:{i + 1}: \"{m.Value}\" should read \"{target.Meridian} {target.Number} {target.Pinyin}\"");
                     }
 
-                int c = Array.IndexOf(lines, "<b>COMBINATIONS</b>");
+                int c = Array.IndexOf(lines, CombinationsTitle[language]);
                 for (int i = c + 1; c >= 0 && i < lines.Length; i++)
                 {
                     if (lines[i].Trim().Length == 0) continue;

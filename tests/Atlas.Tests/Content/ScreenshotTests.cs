@@ -86,8 +86,8 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal("~generalSuccesTitle|saveImageSuccesGallery", scene.Popup);
         Assert.False(Overlay);
         var manager = scene.popups.popupManager;
-        // Not the translated "Ok": the confirm button reads the same in every language.
-        Assert.Equal("ok", manager.button1Text!.text);
+        // The confirm button is the language's own "Ok", like every other popup's.
+        Assert.Equal("~Ok", manager.button1Text!.text);
         Assert.Equal(0, confirmed);
         Assert.True(scene.host.RunUntil(() => !scene.popups.tween.IsTweening, 120));
         manager.button1!.onClick.Invoke();

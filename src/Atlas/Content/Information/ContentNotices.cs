@@ -10,7 +10,7 @@ internal static class ContentNotices
     public const string ErrorTitle = "defaultErrorTitle";
     public const string SuccessTitle = "generalSuccesTitle";
 
-    public static string Localize(string key) => Localization.LocalizeKey(key) ?? key;
+    public static string Localize(string key) => Localization.Localize(key);
 
     public static void Error(string messageKey) => Show(ErrorTitle, messageKey);
 

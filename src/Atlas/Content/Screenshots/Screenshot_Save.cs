@@ -60,7 +60,7 @@ public class Screenshot_Save : Behaviour
         {
             title = ContentNotices.Localize(ContentNotices.SuccessTitle),
             message = ContentNotices.Localize(SuccessMessageKey),
-            button1 = new PopupButtonDetails { buttonText = ConfirmLabel, action = OnSuccesfullySaved.Invoke },
+            button1 = new PopupButtonDetails { buttonText = ContentNotices.Localize(ConfirmLabel), action = OnSuccesfullySaved.Invoke },
         });
     }
 

@@ -13,6 +13,9 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
 {
     public const string TooShortMessage = "need at least {0} characters to search...";
     public const string NoMatchesMessage = "no matches found...";
+    public const string FoundInFormat = "Found in: {0}";
+    /// <summary>Block names ("NAMING") are looked up under this prefix ("section NAMING").</summary>
+    public const string SectionKeyPrefix = "section ";
     public const float SizeWatchSeconds = 1f;
 
     public GetChildrenOptions gosToUse = new();
@@ -131,7 +134,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         SetShown(showAtSearchStartOnly, false);
         if (string.IsNullOrEmpty(keyword) || keyword.Length < minCharsNeededToSearch)
         {
-            DisplayFeedback(string.Format(TooShortMessage, minCharsNeededToSearch));
+            DisplayFeedback(string.Format(Localization.Localize(TooShortMessage), minCharsNeededToSearch));
             ShowHideDuringLoading(false);
             yield break;
         }
@@ -249,7 +252,13 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         results.Add(new SearchText_Data(part, text));
     }
 
-    static string CategoryHeader(string name) => "<b>Found in: " + name + "</b>\n";
+    /// <summary>The heading above the lines found under a block: the block's name in the reader's language
+    /// ("Found in: Combinations"), or the name itself for a block the tables do not know.</summary>
+    static string CategoryHeader(string name)
+    {
+        string key = SectionKeyPrefix + name, section = Localization.Localize(key);
+        return "<b>" + string.Format(Localization.Localize(FoundInFormat), section == key ? name : section) + "</b>\n";
+    }
 
     // ---- showing -------------------------------------------------------------------------------
 
@@ -257,7 +266,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     {
         if (foundSearchData.Count == 0)
         {
-            DisplayFeedback(NoMatchesMessage);
+            DisplayFeedback(Localization.Localize(NoMatchesMessage));
             return;
         }
         if (setDisplaySettingsEachRectChange && !sizeWatcherRunning) StartCoroutine(CheckScrollerSizeChange());

@@ -55,6 +55,10 @@ public class Localization : Behaviour
         return key;
     }
 
+    /// <summary>The translation of a key that is always there (never null): the key itself when none is found.
+    /// Interface texts pass their english text as the key, so a table without it still shows that text.</summary>
+    public static string Localize(string key) => LocalizeKey(key) ?? key;
+
     static string NormalizeKey(string key) => key.ToUpperInvariant().Trim();
 
     /// <summary>Loads one table into the map; a missing table, or one without the key or language column, adds nothing.</summary>

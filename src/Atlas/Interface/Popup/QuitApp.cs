@@ -22,7 +22,8 @@ public class QuitApp : Behaviour
         QuitPopup();
     }
 
-    public void QuitPopup() => PopupManager.Instance()?.showYesNoNotification(QuitTitle, QuitQuestion, Quit);
+    public void QuitPopup() =>
+        PopupManager.Instance()?.showYesNoNotification(Localization.Localize(QuitTitle), Localization.Localize(QuitQuestion), Quit);
 
     public void Quit() => Application.Quit();
 }

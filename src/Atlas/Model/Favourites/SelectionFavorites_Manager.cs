@@ -102,7 +102,7 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
     {
         if (SingleSelection() == null)
         {
-            ModelHooks.Notify("", NeedSelectionToAdd, false);
+            ModelHooks.Notify("", Localization.Localize(NeedSelectionToAdd), false);
             return;
         }
         Action change = IsCurrSelectionFavorite() ? RemoveNow : AddNow;
@@ -117,13 +117,13 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
         var single = SingleSelection();
         if (single == null)
         {
-            ModelHooks.Notify("", NeedSelectionToAdd, false);
+            ModelHooks.Notify("", Localization.Localize(NeedSelectionToAdd), false);
             return;
         }
         favoriteSelections.Add(single);
         DoActionsBasedOnIsFavOrNot(true);
         Changed();
-        if (showNotificationOnAddRemoveFavSel) ModelHooks.Notify("information", single.name + AddedSuffix, false);
+        if (showNotificationOnAddRemoveFavSel) ModelHooks.Notify(Localization.Localize("information"), single.name + Localization.Localize(AddedSuffix), false);
     }
 
     void RemoveNow()
@@ -131,14 +131,14 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
         var single = SingleSelection();
         if (single == null)
         {
-            ModelHooks.Notify("", NeedSelectionToRemove, false);
+            ModelHooks.Notify("", Localization.Localize(NeedSelectionToRemove), false);
             return;
         }
         string name = single.name;
         favoriteSelections.RemoveAll(f => f != null && !f.IsDestroyed && string.Equals(f.name, name, StringComparison.Ordinal));
         DoActionsBasedOnIsFavOrNot(false);
         Changed();
-        if (showNotificationOnAddRemoveFavSel) ModelHooks.Notify("information", name + RemovedSuffix, false);
+        if (showNotificationOnAddRemoveFavSel) ModelHooks.Notify(Localization.Localize("information"), name + Localization.Localize(RemovedSuffix), false);
     }
 
     // A list on screen shows the change at once rather than on its next opening.

@@ -120,7 +120,7 @@ public partial class SelectionObjectExtended_Manager : Behaviour
     {
         if (isolationActive)
         {
-            ModelHooks.Notify("warning", UndoRefusedMessage, translate: false);
+            ModelHooks.Notify("warning", UndoRefusedMessage, translate: true);
             return;
         }
         foreach (var item in undoItems.ToList())

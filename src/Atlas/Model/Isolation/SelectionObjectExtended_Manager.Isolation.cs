@@ -175,7 +175,7 @@ public partial class SelectionObjectExtended_Manager
             Debug.LogWarning(messageToDisplay);
             return;
         }
-        popups.show(Localization.LocalizeKey("warning") ?? "warning", messageToDisplay, new (string, Action?)[]
+        popups.show(Localization.Localize("warning"), Localization.Localize(messageToDisplay), new (string, Action?)[]
         {
             (Localization.LocalizeKey("Yes") ?? "Yes", () =>
             {
@@ -190,7 +190,7 @@ public partial class SelectionObjectExtended_Manager
             }),
             (Localization.LocalizeKey("No") ?? "No", null),
             (Localization.LocalizeKey("More info") ?? "More info",
-                () => popups.showNotification("information", IsolationInfo, false, () => IsolationActiveRemoveNowPopup(messageToDisplay, YesCallback))),
+                () => popups.showNotification(Localization.Localize("information"), Localization.Localize(IsolationInfo), false, () => IsolationActiveRemoveNowPopup(messageToDisplay, YesCallback))),
         });
     }
 

@@ -13,19 +13,19 @@ public class CenterOnCurrSelection : Behaviour
         var parts = selection?.currSelections ?? new List<SelectionObject>();
         if (parts.Count == 0)
         {
-            if (showErrorIfNoSelectionMade) ModelHooks.Notify("error", "Please make a selection first in order to focus the camera on it", false);
+            if (showErrorIfNoSelectionMade) ModelHooks.Notify("error", "Please make a selection first in order to focus the camera on it", true);
             return;
         }
         if (parts.Count == 1)
         {
             var one = parts[0].GetComponent<AutoLocate>();
             if (one != null) one.autoLocate();
-            else if (showErrorIfSelGotNoAutoLocScript) ModelHooks.Notify("error", "Cannot focus on current selection...", false);
+            else if (showErrorIfSelGotNoAutoLocScript) ModelHooks.Notify("error", "Cannot focus on current selection...", true);
             return;
         }
         if (showErrorIfMultiSelectionMade)
         {
-            ModelHooks.Notify("error", "Cannot focus on a multi selection.", false);
+            ModelHooks.Notify("error", "Cannot focus on a multi selection.", true);
             return;
         }
         var position = Vector3.zero;

@@ -148,13 +148,13 @@ public class SelectionObject_Manager : Behaviour
     IEnumerator ShowFirstSelectionHint()
     {
         yield return new WaitForSeconds(FirstSelectionHintDelay);
-        ModelHooks.Notify("information", FirstSelectionHint, translate: false);
+        ModelHooks.Notify(Localization.Localize("information"), Localization.Localize(FirstSelectionHint), translate: false);
     }
 
     void AskYesNo(string title, string message, Action yes)
     {
         var popups = ModelHooks.Current.Popups;
-        if (popups != null) popups.showYesNoNotification(title, message, yes);
+        if (popups != null) popups.showYesNoNotification(Localization.Localize(title), Localization.Localize(message), yes);
         else Debug.LogWarning(title + ": " + message);
     }
 
@@ -166,12 +166,12 @@ public class SelectionObject_Manager : Behaviour
             Debug.LogWarning(InactiveQuestion);
             return;
         }
-        popups.show(Localization.LocalizeKey("warning") ?? "warning", InactiveQuestion, new (string, Action?)[]
+        popups.show(Localization.Localize("warning"), Localization.Localize(InactiveQuestion), new (string, Action?)[]
         {
             (Localization.LocalizeKey("Yes") ?? "Yes", () => ModelHooks.Current.visibilityMenu?.SetDisplayItemActiveContainsChild(part.gameObject)),
             (Localization.LocalizeKey("No") ?? "No", null),
             (Localization.LocalizeKey("More info") ?? "More info",
-                () => popups.showNotification("information", InactiveInfo, false, () => AskToShowInactive(part))),
+                () => popups.showNotification(Localization.Localize("information"), Localization.Localize(InactiveInfo), false, () => AskToShowInactive(part))),
         });
     }
 
@@ -191,7 +191,7 @@ public class SelectionObject_Manager : Behaviour
         {
             onNothingSelected?.Invoke();
             OnSelectionStateChange?.Invoke(false);
-            if (selectionLabel != null) selectionLabel.text = NothingSelected;
+            if (selectionLabel != null) selectionLabel.text = Localization.Localize(NothingSelected);
         }
     }
 
@@ -296,13 +296,13 @@ public class SelectionObject_Manager : Behaviour
     public void printSelection(Text? label, SelectionObject? part)
     {
         if (label == null) return;
-        label.text = Present(part) ? part!.name : NothingSelected;
+        label.text = Present(part) ? part!.name : Localization.Localize(NothingSelected);
     }
 
     public void printSelection(Text? label, SelectionObject? part, GameObject? topParent)
     {
         if (label == null) return;
-        if (!Present(part)) { label.text = NothingSelected; return; }
+        if (!Present(part)) { label.text = Localization.Localize(NothingSelected); return; }
         label.text = BreadcrumbPath(part!, topParent);
     }
 
