@@ -43,9 +43,12 @@ public sealed class LogService
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (File.Exists(path))
-                File.Copy(path, Path.Combine(dir ?? "", PreviousLogFileName), overwrite: true);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            // The old log is renamed, never copied or truncated: if "Player.log" is a link (symbolic or hard),
+            // the link moves aside and what it pointed to stays untouched. The new file is created exclusively,
+            // which refuses to open through a link that appears meanwhile.
+            if (File.Exists(path) || new FileInfo(path).LinkTarget != null)
+                File.Move(path, Path.Combine(dir ?? "", PreviousLogFileName), overwrite: true);
+            file = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
             { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -1,9 +1,11 @@
 // The one way the app touches files it owns. Paths are relative to a root (the persistent data folder,
 // or the read-only content folder through ResolveUnder); "\" and "/" both separate folders, one leading
-// separator is dropped, and anything that would reach outside the root is refused. Every write goes to
-// a temporary file in the target's folder that then replaces the target, so a crash leaves either the
-// old file or the new one, never half of one.
+// separator is dropped, and anything that would reach outside the root is refused, by name and by real
+// location: a symbolic link (or junction) on the way is followed only while it stays inside the root.
+// Every write goes to a temporary file in the target's folder that then replaces the target, so a crash
+// leaves either the old file or the new one, never half of one; deleting never follows a link.
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Jingluo.Engine;
 
@@ -23,7 +25,12 @@ public sealed class FileLayer
 {
     static readonly UTF8Encoding Utf8WithMark = new(encoderShouldEmitUTF8Identifier: true);
     static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     const string TempSuffix = ".tmp";
+    /// <summary>More links than this on one path is a loop (the limit POSIX systems use too).</summary>
+    const int MaxLinkHops = 40;
+    // "." + target name + "." + 8 hex digits + ".tmp": what WriteAtomically leaves behind when it is killed.
+    static readonly Regex TempName = new(@"^\..+\.[0-9a-f]{8}\.tmp$", RegexOptions.CultureInvariant);
 
     public string Root { get; }
 
@@ -36,7 +43,8 @@ public sealed class FileLayer
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
     }
 
-    /// <summary>The file layer of the current engine, rooted at its persistent data folder (created on first use).</summary>
+    /// <summary>The file layer of the current engine, rooted at its persistent data folder (created on first use;
+    /// temporary files left by a write that was killed are removed then).</summary>
     public static FileLayer Persistent
     {
         get
@@ -48,6 +56,7 @@ public sealed class FileLayer
             Directory.CreateDirectory(layer.Root);
             state.persistentLayer = layer;
             state.persistentLayerFor = root;
+            layer.CleanStrayTempFiles(TimeSpan.FromMinutes(1));
             return layer;
         }
     }
@@ -55,8 +64,9 @@ public sealed class FileLayer
     // ---- path rules ----
 
     /// <summary>Resolves a relative path under any root with the file layer's rules; throws
-    /// <see cref="FileLayerException"/> when the path is absolute or would leave the root.
-    /// An empty path names the root itself.</summary>
+    /// <see cref="FileLayerException"/> when the path is absolute, would leave the root, or leads through a
+    /// link whose real location is outside the root. An empty path names the root itself. The result is the
+    /// path by name when no link is on the way, else the real path the links lead to.</summary>
     public static string ResolveUnder(string root, string? relativePath)
     {
         var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
@@ -64,9 +74,72 @@ public sealed class FileLayer
         var full = segments.Count == 0 ? rootFull : Path.Combine(rootFull, Path.Combine(segments.ToArray()));
         full = Path.GetFullPath(full);
         // Belt and braces: the segment walk already keeps us inside, this catches anything the OS resolves differently.
-        if (full != rootFull && !full.StartsWith(rootFull + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!IsAtOrBelow(full, rootFull))
             throw new FileLayerException(relativePath ?? "", "it resolves outside the root folder");
-        return full;
+        if (segments.Count == 0) return full;
+        var realRoot = RealPath(rootFull);
+        var real = FollowLinks(realRoot, segments, relativePath ?? "", out bool throughLink);
+        if (!throughLink) return full;
+        if (!IsAtOrBelow(real, realRoot))
+            throw new FileLayerException(relativePath ?? "", "it leads through a link to outside the root folder");
+        // A link straight back to the root by another name is the root itself.
+        return real == realRoot ? rootFull : real;
+    }
+
+    static bool IsAtOrBelow(string path, string folder) =>
+        path == folder || path.StartsWith(Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>Where a full path really leads, every link on the way followed (what the OS would open).</summary>
+    static string RealPath(string full)
+    {
+        var start = Path.GetPathRoot(full)!;
+        var pieces = full[start.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        return FollowLinks(start, pieces, full, out _);
+    }
+
+    /// <summary>The real location of <paramref name="start"/> (a real path) + the pieces, link by link; ".." after
+    /// a link goes up from where the link led, as the OS does.</summary>
+    static string FollowLinks(string start, IReadOnlyList<string> pieces, string relativePath, out bool throughLink)
+    {
+        throughLink = false;
+        var pending = new Stack<string>();
+        for (int i = pieces.Count - 1; i >= 0; i--) pending.Push(pieces[i]);
+        string current = start;
+        int hops = 0;
+        bool missing = false;
+        while (pending.Count > 0)
+        {
+            var part = pending.Pop();
+            if (part.Length == 0 || part == ".") continue;
+            if (part == "..")
+            {
+                current = Path.GetDirectoryName(current) ?? current;
+                continue;
+            }
+            var next = Path.Join(current, part);
+            string? target = missing ? null : LinkTarget(next);
+            if (target == null)
+            {
+                // Below a missing entry nothing can be a link.
+                if (!missing && !Path.Exists(next)) missing = true;
+                current = next;
+                continue;
+            }
+            if (++hops > MaxLinkHops) throw new FileLayerException(relativePath, "it leads through too many links");
+            throughLink = true;
+            bool rooted = Path.IsPathRooted(target);
+            if (rooted) current = Path.GetPathRoot(target)!;
+            var targetPieces = (rooted ? target[Path.GetPathRoot(target)!.Length..] : target)
+                .Split(['/', Path.DirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
+            for (int i = targetPieces.Length - 1; i >= 0; i--) pending.Push(targetPieces[i]);
+        }
+        return current;
+    }
+
+    static string? LinkTarget(string path)
+    {
+        try { return new FileInfo(path).LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     static List<string> Segments(string relativePath)
@@ -97,7 +170,7 @@ public sealed class FileLayer
         return result;
     }
 
-    /// <summary>The resolved full path of a relative path, guaranteed inside the root.</summary>
+    /// <summary>The full path of a relative path, guaranteed inside the root (also by real location).</summary>
     public string GetFullPath(string? relativePath) => ResolveUnder(Root, relativePath);
 
     string FilePath(string? relativePath)
@@ -105,6 +178,15 @@ public sealed class FileLayer
         var full = GetFullPath(relativePath);
         if (full == Root) throw new FileLayerException(relativePath ?? "", "a file name is needed");
         return full;
+    }
+
+    /// <summary>The entry itself, not what it may link to: its folder resolved (and checked), its own name kept.</summary>
+    string EntryPath(string? relativePath)
+    {
+        var segments = Segments(relativePath ?? "");
+        if (segments.Count == 0) return Root;
+        var folder = GetFullPath(string.Join('/', segments.Take(segments.Count - 1)));
+        return Path.Join(folder, segments[^1]);
     }
 
     // ---- folders ----
@@ -123,12 +205,39 @@ public sealed class FileLayer
         return names;
     }
 
-    /// <summary>Deletes a folder with everything in it; a missing folder is no error. The root itself is never deleted.</summary>
+    /// <summary>Deletes a folder with everything in it; a missing folder is no error. The root itself is never
+    /// deleted. A link (the folder itself or anything inside it) is removed as a link: what it points to stays.</summary>
     public void DeleteFolder(string? relativePath)
     {
-        var full = GetFullPath(relativePath);
-        if (full == Root) throw new FileLayerException(relativePath ?? "", "the root folder cannot be deleted");
-        if (Directory.Exists(full)) Directory.Delete(full, recursive: true);
+        var entry = EntryPath(relativePath);
+        if (entry == Root)
+            throw new FileLayerException(relativePath ?? "", "the root folder cannot be deleted");
+        DeleteTree(entry);
+    }
+
+    static void DeleteTree(string path)
+    {
+        var info = new DirectoryInfo(path);
+        if (info.LinkTarget != null || (info.Exists && info.Attributes.HasFlag(FileAttributes.ReparsePoint)))
+        {
+            UnlinkEntry(path);
+            return;
+        }
+        if (!info.Exists) return;
+        foreach (var child in info.EnumerateFileSystemInfos())
+        {
+            if (child is DirectoryInfo && child.LinkTarget == null && !child.Attributes.HasFlag(FileAttributes.ReparsePoint))
+                DeleteTree(child.FullName);
+            else UnlinkEntry(child.FullName);
+        }
+        Directory.Delete(path, recursive: false);
+    }
+
+    // A link to a folder is removed with the folder call on Windows and with unlink elsewhere; neither follows it.
+    static void UnlinkEntry(string path)
+    {
+        if (OperatingSystem.IsWindows() && Directory.Exists(path)) Directory.Delete(path, recursive: false);
+        else File.Delete(path);
     }
 
     // ---- files ----
@@ -139,11 +248,29 @@ public sealed class FileLayer
         return full != Root && File.Exists(full);
     }
 
-    /// <summary>The whole file as text, decoded as UTF-8 (a byte-order mark is skipped).</summary>
-    public string ReadText(string relativePath) => File.ReadAllText(FilePath(relativePath), Encoding.UTF8);
+    /// <summary>The whole file as text: UTF-8 (a byte-order mark is skipped); a file that is not valid UTF-8
+    /// (written by another editor) is read as Windows-1252, so its characters survive the next save.</summary>
+    public string ReadText(string relativePath) => DecodeText(File.ReadAllBytes(FilePath(relativePath)));
 
     /// <summary>The file's lines: a line ends at LF, CR or CR LF; a break at the very end adds no empty line.</summary>
-    public string[] ReadLines(string relativePath) => File.ReadAllLines(FilePath(relativePath), Encoding.UTF8);
+    public string[] ReadLines(string relativePath)
+    {
+        var lines = new List<string>();
+        using var reader = new StringReader(ReadText(relativePath));
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return lines.ToArray();
+    }
+
+    /// <summary>Text of a file's bytes by the rule of <see cref="ReadText"/>.</summary>
+    public static string DecodeText(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith(Utf8WithMark.Preamble)) bytes = bytes[Utf8WithMark.Preamble.Length..];
+        try { return StrictUtf8.GetString(bytes); }
+        catch (DecoderFallbackException) { return Windows1252.GetString(bytes); }
+    }
+
+    static Encoding Windows1252 => field ??= System.Text.CodePagesEncodingProvider.Instance.GetEncoding(1252)
+        ?? Encoding.Latin1;
 
     public byte[] ReadBytes(string relativePath) => File.ReadAllBytes(FilePath(relativePath));
 
@@ -174,8 +301,62 @@ public sealed class FileLayer
     /// <summary>Creates an empty file, replacing any file of that name.</summary>
     public void CreateEmptyFile(string relativePath) => WriteAtomically(FilePath(relativePath), _ => { });
 
-    /// <summary>Deletes the file; a missing file is no error.</summary>
-    public void DeleteFile(string relativePath) => File.Delete(FilePath(relativePath));
+    /// <summary>Deletes the file; a missing file is no error. A link is removed as a link.</summary>
+    public void DeleteFile(string relativePath)
+    {
+        var entry = EntryPath(relativePath);
+        if (entry == Root) throw new FileLayerException(relativePath ?? "", "a file name is needed");
+        File.Delete(entry);
+    }
+
+    /// <summary>Moves a damaged file aside as "name.damaged-yyyyMMdd-HHmmss" (in the same folder) so that a fresh
+    /// one can be written without losing it; returns the new relative path, or null when there was no file.</summary>
+    public string? KeepDamaged(string relativePath)
+    {
+        var full = FilePath(relativePath);
+        if (!File.Exists(full)) return null;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var name = Path.GetFileName(full) + ".damaged-" + stamp;
+        var aside = Path.Join(Path.GetDirectoryName(full), name);
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = Path.Join(Path.GetDirectoryName(full), name + "-" + n);
+        File.Move(full, aside);
+        var relativeFolder = Path.GetDirectoryName(relativePath.Replace('\\', '/'))?.Replace('\\', '/');
+        return string.IsNullOrEmpty(relativeFolder) ? Path.GetFileName(aside) : relativeFolder + "/" + Path.GetFileName(aside);
+    }
+
+    /// <summary>Removes temporary files that a killed write left behind, anywhere under the root (links are not
+    /// followed); only files untouched for <paramref name="olderThan"/>, so a write running now keeps its own.
+    /// Returns how many were removed.</summary>
+    public int CleanStrayTempFiles(TimeSpan olderThan)
+    {
+        int removed = 0;
+        var cutoff = DateTime.UtcNow - olderThan;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+            MatchType = MatchType.Simple,
+        };
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Root, "*" + TempSuffix, options))
+            {
+                if (!TempName.IsMatch(Path.GetFileName(file))) continue;
+                try
+                {
+                    var info = new FileInfo(file);
+                    if (info.LinkTarget != null || info.LastWriteTimeUtc > cutoff) continue;
+                    info.Delete();
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
 
     void WriteAtomically(string target, Action<Stream> write)
     {

@@ -61,7 +61,8 @@ public static class Resources
         try { full = FileLayer.ResolveUnder(root, folder); }
         catch (FileLayerException) { return []; }
         if (!Directory.Exists(full)) return [];
-        var files = Directory.GetFiles(full, "*", SearchOption.AllDirectories);
+        // Links are neither walked into nor read through unless they stay inside the content folder.
+        var files = Directory.GetFiles(full, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint });
         Array.Sort(files, StringComparer.Ordinal);
         var result = new List<T>();
         foreach (var file in files)
@@ -82,7 +83,15 @@ public static class Resources
         }
         if (full == Path.TrimEndingDirectorySeparator(Path.GetFullPath(root))) return null;
         foreach (var ext in Extensions)
-            if (File.Exists(full + ext)) return Read(full + ext);
+        {
+            if (!File.Exists(full + ext)) continue;
+            try { return Read(FileLayer.ResolveUnder(root, path + ext)); }
+            catch (FileLayerException e)
+            {
+                Debug.LogWarning("Resources.Load: " + e.Message);
+                return null;
+            }
+        }
         return null;
     }
 

@@ -191,7 +191,6 @@ public class InformationTextTests : IDisposable
 
     [Theory]
     [InlineData("[NAMING]\n \n\t\n[INTRODUCTION]\nx\n", "NAMING", "succes")]   // a block of blanks
-    [InlineData("  \n\n", "NAMING", "failed")]                                     // a blank file cannot hold the block
     public void Blank_text_shows_the_default_text(string copy, string pointer, string outcome)
     {
         Load();
@@ -203,6 +202,39 @@ public class InformationTextTests : IDisposable
         Assert.Equal("noInformationFound", Placeholder(reader));
         Assert.Equal("", reader.placeResultOnText.text);
         Assert.Equal(new[] { outcome, "any" }, events);
+    }
+
+    // A save cut short (or another program) can leave the copy empty or without headers: it must not hide the
+    // shipped text, and the next save writes a whole copy (keeping a non-empty one aside).
+    [Theory]
+    [InlineData("")]
+    [InlineData("  \n\n")]
+    [InlineData("a note without any header\n")]
+    public void An_empty_or_headerless_copy_shows_the_shipped_text_and_the_next_save_writes_a_whole_one(string copy)
+    {
+        Load();
+        scene.WriteUserCopy("stomach", "ST_36", copy);
+        var reader = Reader("naming");
+        var part = scene.AddPart("ST 36", "stomach", "ST_36");
+        scene.Select(part);
+        scene.host.Step();
+        Assert.Equal("ST 36 Zusanli  \n\nLeg Three Miles", reader.placeResultOnText!.text);
+        Assert.Equal(new[] { "succes", "any" }, events);
+
+        var field = scene.rightPanel.AddInputField("typed", "", lineType: InputField.LineType.MultiLineNewline);
+        var writer = Writer("introduction", field);
+        field.text = "mine";
+        writer.Write();
+        scene.host.Step(4);
+        Assert.Equal(ContentScene.Translated("generalSuccesTitle") + "|" + ContentScene.Translated("informationEditSucces"), scene.Popup);
+        var saved = scene.ReadUserCopy("stomach", "ST_36")!.SplitLines();
+        Assert.Equal(ShippedText.SplitLines().Take(7), saved.Take(7));
+        Assert.Equal(new[] { "mine", "[COMBINATIONS]" }, saved.Skip(7).Take(2));
+
+        var folder = Path.GetDirectoryName(Path.Combine(scene.PersistentRoot, ContentScene.TextPath("stomach", "ST_36")))!;
+        var kept = Directory.GetFiles(folder, "ST_36.txt.damaged-*");
+        if (copy.Length == 0) Assert.Empty(kept);
+        else Assert.Equal(copy, File.ReadAllText(Assert.Single(kept)));
     }
 
     [Fact]

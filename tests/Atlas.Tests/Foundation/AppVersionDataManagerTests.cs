@@ -61,16 +61,37 @@ public class AppVersionDataManagerTests : IDisposable
     [InlineData("this is not xml")]
     [InlineData("")]
     [InlineData("<?xml version=\"1.0\" encoding=\"utf-16\"?><ArrayOfVersionData />")]
-    public void A_broken_or_empty_version_file_counts_as_a_first_opening(string content)
+    public void A_broken_or_empty_version_file_counts_as_a_later_opening_and_a_broken_one_is_kept_aside(string content)
     {
+        // The file proves an earlier opening; calling this start the first would put first-opening defaults
+        // over the user's settings.
         Directory.CreateDirectory(Path.GetDirectoryName(VersionFile)!);
         File.WriteAllText(VersionFile, content);
         var manager = Run("2.0");
         Assert.Single(manager.versionDataList);
-        Assert.Equal(1, manager.GetTimesThisVersionOpened());
+        Assert.Equal(2, manager.GetTimesThisVersionOpened());
+        Assert.False(manager.IsFirstTimeOpenedThisApp());
 
         var reread = xmlExtensions.DeserializeXml<List<AppVersionDataManager.VersionData>>(File.ReadAllText(VersionFile));
-        Assert.Equal(1, Assert.Single(reread!).timesOpened);
+        Assert.Equal(2, Assert.Single(reread!).timesOpened);
+        var kept = Directory.GetFiles(Path.GetDirectoryName(VersionFile)!, "versiondata.xml.damaged-*");
+        if (content == "this is not xml") Assert.Equal(content, File.ReadAllText(Assert.Single(kept)));
+        else Assert.Empty(kept);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]   // saturates instead of wrapping negative
+    [InlineData(int.MinValue, 2)]              // a wrapped or damaged count is a later opening
+    [InlineData(0, 2)]
+    public void Counts_saturate_and_a_count_below_one_is_a_later_opening(int stored, int expected)
+    {
+        Run("1.0");
+        var records = xmlExtensions.DeserializeXml<List<AppVersionDataManager.VersionData>>(File.ReadAllText(VersionFile))!;
+        records[0].timesOpened = stored;
+        File.WriteAllText(VersionFile, xmlExtensions.SerializeXml(records));
+        var manager = Run("1.0");
+        Assert.Equal(expected, manager.GetTimesThisVersionOpened());
+        Assert.False(manager.IsFirstTimeOpenedThisApp());
     }
 
     [Fact]

@@ -35,15 +35,16 @@ public class PersistentFilesTests : IDisposable
     }
 
     [Fact]
-    public void Creating_a_file_makes_its_folders_from_either_separator_and_only_once()
+    public void Creating_a_file_makes_its_folders_from_either_separator_but_never_an_empty_file()
     {
+        // An empty file made ahead of the first write is all a crash or a full disk would leave behind.
         LocalDataTools.CreateFileAndFolders_PersistantDataPath("user\\english\\lung.txt");
         Assert.True(Directory.Exists(Path.Combine(root, "user", "english")));
-        Assert.True(File.Exists(Path.Combine(root, "user", "english", "lung.txt")));
+        Assert.False(File.Exists(Path.Combine(root, "user", "english", "lung.txt")));
 
         LocalDataTools.CreateFileAndFolders_PersistantDataPath("states/v1.2/icon.png");     // a dotted folder is still a folder
-        Assert.True(File.Exists(Path.Combine(root, "states", "v1.2", "icon.png")));
-        Assert.True(LocalDataTools.FileExists(new LocalFilePathPointer(BasePath.PersistantDataPath, "user/english/lung.txt")));
+        Assert.True(Directory.Exists(Path.Combine(root, "states", "v1.2")));
+        Assert.False(File.Exists(Path.Combine(root, "states", "v1.2", "icon.png")));
 
         LocalDataTools.WriteTextToFile_PersistantDataPath("user\\english\\lung.txt", new List<string> { "[NAMING]", "x" });
         LocalDataTools.CreateFileAndFolders_PersistantDataPath("user/english/lung.txt");   // exists: left alone
@@ -65,9 +66,9 @@ public class PersistentFilesTests : IDisposable
     public void Store_failures_are_the_documented_exceptions()
     {
         var write = Assert.Throws<FileNotFoundException>(() =>
-            LocalDataTools.WriteTextToFile_PersistantDataPath("missing.txt", new List<string> { "x" }));
+            LocalDataTools.WriteTextToFile_PersistantDataPath("missing/x.txt", new List<string> { "x" }));
         Assert.StartsWith("file not found: ", write.Message);
-        Assert.False(File.Exists(Path.Combine(root, "missing.txt")));
+        Assert.False(Directory.Exists(Path.Combine(root, "missing")));
 
         Assert.StartsWith("file not found: ",
             Assert.Throws<FileNotFoundException>(() => LocalDataTools.ReadTextFile_PersistantDatapath("missing.txt")).Message);

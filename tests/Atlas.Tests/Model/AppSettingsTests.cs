@@ -185,6 +185,47 @@ public class AppSettingsTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(FilePath));
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    [InlineData("wrapped")]
+    public void A_version_record_that_looks_like_a_first_opening_never_overwrites_readable_settings(string record)
+    {
+        Start();
+        manager.SetShadows(ShadowQuality.off, true);
+        string written = File.ReadAllText(FilePath);
+        string versions = Path.Combine(root, "settings", "versiondata.xml");
+        switch (record)
+        {
+            case "missing": File.Delete(versions); break;
+            case "damaged": File.WriteAllText(versions, "<ArrayOfVersionData><VersionData><timesOpe"); break;
+            case "wrapped": File.WriteAllText(versions, File.ReadAllText(versions).Replace("<timesOpened>1<", "<timesOpened>-2147483648<")); break;
+        }
+
+        Start();
+
+        Assert.Equal(written, File.ReadAllText(FilePath));
+        Assert.Equal(ShadowQuality.off, manager.currentAppSettings.shadowQuality);
+        Assert.Equal(EngineShadows.Disable, QualitySettings.shadows);
+        Assert.Equal(0, changed);
+    }
+
+    [Fact]
+    public void Saving_over_a_damaged_settings_file_keeps_the_damaged_one_aside_and_logs_it()
+    {
+        Start(save: false);
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        const string damaged = "<AppSettings><shadowQuality>blurry</shadowQuality>";
+        File.WriteAllText(FilePath, damaged);
+        Start();
+        manager.SetShadows(ShadowQuality.low, true);
+
+        Assert.Equal(ShadowQuality.low, xmlExtensions.DeserializeXml<AppSettings>(File.ReadAllText(FilePath))!.shadowQuality);
+        var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "appSettingsv2.xml.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.True(Logged(LogType.Warning, Path.GetFileName(kept)));
+    }
+
     public static TheoryData<RuntimePlatform, AntialiasingQuality, int> Antialiasing => new()
     {
         { RuntimePlatform.WindowsPlayer, AntialiasingQuality.two, 2 },

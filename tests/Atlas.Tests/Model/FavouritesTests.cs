@@ -101,7 +101,7 @@ public class FavouritesTests : IDisposable
     }
 
     [Fact]
-    public void Loading_resolves_identities_in_file_order_and_skips_unknown_ones_and_parts_that_cannot_be_selected()
+    public void Loading_resolves_identities_in_file_order_and_keeps_unknown_ones_and_parts_that_cannot_be_selected_in_the_file()
     {
         FavouritesBuilder.AddIdentity(new GameObject("bare"), "id-bare");
         rig.identities.GetSceneDictionary();
@@ -109,10 +109,11 @@ public class FavouritesTests : IDisposable
         Favs.LoadCurrentFavoriteSelectionsFromXml();
         Assert.Equal(new[] { s.C, s.A, s.C }, Favs.favoriteSelections);
 
-        // The same part listed twice goes with one removal, and the file then holds what is left.
+        // The same part listed twice goes with one removal, and the file then holds what is left: identities
+        // this scene cannot show (a newer content version's, a part without a selection) are kept.
         Toggle(s.C);
         Assert.Equal(new[] { s.A }, Favs.favoriteSelections);
-        Assert.Equal(new[] { "id-A" }, ReadFile());
+        Assert.Equal(new[] { "id-A", "unknown", "id-bare" }, ReadFile());
         Assert.Equal(new[] { true, false }, isFav);
     }
 

@@ -90,7 +90,7 @@ public class LocalTextFile_Pointer : Behaviour
     /// <summary>The file a read of the entry uses: the user's copy when it exists (unless only shipped texts are
     /// wanted), else the shipped text.</summary>
     public static LocalFilePathPointer ReadPath(SaveLoadTextPointers entry, bool onlyUseLoadFromPaths) =>
-        !onlyUseLoadFromPaths && LocalDataTools.FileExists(entry.savePathPointer) ? entry.savePathPointer : entry.loadPathPointer;
+        !onlyUseLoadFromPaths && LocalDataTools.UsableFileExists(entry.savePathPointer) ? entry.savePathPointer : entry.loadPathPointer;
 
     static List<LocalTextPointer> TextPointers(List<SaveLoadTextPointers> entries, bool onlyUseLoadFromPaths)
     {
@@ -109,7 +109,7 @@ public class LocalTextFile_Pointer : Behaviour
         {
             if (entry == null) continue;
             LocalFilePathPointer path;
-            if (!onlyUseLoadFromPaths && LocalDataTools.FileExists(entry.savePathPointer)) path = entry.savePathPointer;
+            if (!onlyUseLoadFromPaths && LocalDataTools.UsableFileExists(entry.savePathPointer)) path = entry.savePathPointer;
             else if (LocalDataTools.FileExists(entry.loadPathPointer)) path = entry.loadPathPointer;
             else continue;
             if (seen.Add(LocalDataTools.GetFullPath(path))) result.Add(path);

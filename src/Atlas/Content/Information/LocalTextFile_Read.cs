@@ -104,7 +104,7 @@ public class LocalTextFile_Read : Behaviour
         if (number != readNumber) yield break;
 
         LocalFilePathPointer file;
-        if (LocalDataTools.FileExists(save)) file = save;
+        if (LocalDataTools.UsableFileExists(save)) file = save;
         else if (LocalDataTools.FileExists(load)) file = load;
         else
         {

@@ -101,7 +101,11 @@ public class LocalTextFile_Write : Behaviour
     void ReadTextFromFileAndReplaceTextBlock()
     {
         if (Application.isDebugBuild) Debug.Log("load text from file, then try to replace textblock with new information");
-        var from = LocalDataTools.FileExists(saveTo_filePath) ? saveTo_filePath : loadFrom_filePath;
+        // An empty or headerless copy holds no blocks to keep: the shipped text is the base, and a non-empty
+        // copy is kept aside before the whole new one replaces it.
+        bool usable = LocalDataTools.UsableFileExists(saveTo_filePath);
+        if (!usable) LocalDataTools.KeepDamaged_PersistantDataPath(saveTo_filePath.relativePath);
+        var from = usable ? saveTo_filePath : loadFrom_filePath;
         var lines = LocalDataTools.ReadTextFile(from);
         WriteToFile(ReplaceTextBlock(lines));
     }

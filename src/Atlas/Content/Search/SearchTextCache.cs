@@ -1,4 +1,4 @@
-// The texts a search reads, kept per engine: whether a file exists and, per file and header path, its
+// The texts a search reads, kept per engine: whether a file exists (a user's copy only when usable) and, per file and header path, its
 // prepared lines (or the reason they could not be had). Shipped texts never change; a user's copy changes
 // only through the information-text writer, which drops that file's entries when it saves.
 using Jingluo.Atlas.Foundation;
@@ -17,7 +17,7 @@ public sealed class SearchTextCache
     public bool FileExists(LocalFilePathPointer path)
     {
         string key = FileKey(path);
-        if (!exists.TryGetValue(key, out bool found)) exists[key] = found = LocalDataTools.FileExists(path);
+        if (!exists.TryGetValue(key, out bool found)) exists[key] = found = LocalDataTools.UsableFileExists(path);
         return found;
     }
 

@@ -33,18 +33,17 @@ public class AppVersionDataManager : Behaviour
             List<VersionData>? saved = null;
             try { saved = LoadSavedAppVersionDataList(); }
             catch (Exception e) { Debug.LogError("could not read versiondata, counting afresh: " + e.Message); }
+            if (saved == null) Debug.LogWarning("the version record could not be read; this start counts as a later opening");
             versionDataList = saved ?? new List<VersionData>();
-            if (versionDataList.Count == 0)
-            {
-                var first = GetNewAppDataClassForCurrentVersion();
-                first.timesOpened--;
-                versionDataList.Add(first);
-            }
+            versionDataList.RemoveAll(v => v == null);
+            // The file is there, so the app was opened before: a record that is empty, unreadable or holds a count
+            // below one (damaged, or wrapped around) counts this start as a later opening, never as the first.
+            if (versionDataList.Count == 0) versionDataList.Add(GetNewAppDataClassForCurrentVersion());
             var last = versionDataList[^1];
-            if (last == null || !string.Equals(last.applicationVersion, Application.version, StringComparison.Ordinal))
+            if (!string.Equals(last.applicationVersion, Application.version, StringComparison.Ordinal))
                 versionDataList.Add(GetNewAppDataClassForCurrentVersion());
             else
-                last.timesOpened++;
+                last.timesOpened = last.timesOpened < 1 ? 2 : last.timesOpened == int.MaxValue ? int.MaxValue : last.timesOpened + 1;
         }
         else
         {

@@ -57,6 +57,21 @@ public static class LocalDataTools
 
     public static bool FileExists_PersistantDataPath(string relativePath) => PersistentFolder.FileExists(relativePath);
 
+    /// <summary>The file exists and, when it is the user's copy in the persistent folder, holds at least one header
+    /// line: an empty or headerless copy (a save that was cut short, or a file another program emptied) must not
+    /// hide the shipped text; the next save writes a whole one.</summary>
+    public static bool UsableFileExists(LocalFilePathPointer localFilePathPointer)
+    {
+        if (!FileExists(localFilePathPointer)) return false;
+        if (localFilePathPointer.basePath != BasePath.PersistantDataPath) return true;
+        try { return ReadTextFile_PersistantDatapath(localFilePathPointer.relativePath).Exists(IsHeaderLine); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Moves an unusable file of the persistent folder aside (kept as name + ".damaged-" + time, logged)
+    /// before a fresh one replaces it; an empty or missing file is left alone.</summary>
+    public static void KeepDamaged_PersistantDataPath(string relativePath) => PersistentFolder.KeepDamaged(relativePath);
+
     // ---- reading ---------------------------------------------------------------------------
 
     public static List<string> ReadTextFile(LocalFilePathPointer localFilePathPointer)
@@ -112,8 +127,9 @@ public static class LocalDataTools
 
     // ---- writing ---------------------------------------------------------------------------
 
-    /// <summary>Creates the missing folders of the path and an empty file for it; nothing when the file exists.
-    /// Every piece but the last is a folder, so folder names may hold a "." (a saved state named "v1.2");
+    /// <summary>Creates the missing folders of the path, never the file itself: the file comes into being whole
+    /// with its first write (an empty file made ahead of it would be all that is left after a crash or a full
+    /// disk). Every piece but the last is a folder, so folder names may hold a "." (a saved state named "v1.2");
     /// the last piece is the file when it holds a ".", otherwise one more folder.</summary>
     public static void CreateFileAndFolders_PersistantDataPath(string relativePath)
     {
@@ -123,24 +139,23 @@ public static class LocalDataTools
         var pieces = (relativePath ?? "").Replace('\\', '/').Split('/');
         for (int i = 0; i < pieces.Length; i++)
         {
-            if (i == pieces.Length - 1 && pieces[i].Contains('.'))
-            {
-                PersistentFolder.CreateEmptyFile(relativePath!);
-                return;
-            }
+            if (i == pieces.Length - 1 && pieces[i].Contains('.')) return;
             folder.Append(pieces[i]).Append('/');
             string folderPath = folder.ToString();
             if (!PersistentFolder.FolderExists(folderPath)) PersistentFolder.CreateFolder(folderPath);
         }
     }
 
-    /// <summary>Replaces an existing file with the lines (UTF-8 with a byte-order mark, each line ended by the
-    /// platform's line break). A missing file is not created: callers create it first.</summary>
+    /// <summary>Writes the file whole with the lines (UTF-8 with a byte-order mark, each line ended by the
+    /// platform's line break), replacing it when it exists. Its folder must exist (CreateFileAndFolders_…);
+    /// a missing folder or a refused path is a <see cref="FileNotFoundException"/>.</summary>
     public static void WriteTextToFile_PersistantDataPath(string relativePath, List<string> content)
     {
-        if (!FileExists_PersistantDataPath(relativePath))
-            throw new FileNotFoundException("file not found: " + PersistentFolder.FullPath(relativePath ?? ""));
-        PersistentFolder.WriteLines(relativePath, content ?? new List<string>());
+        try { PersistentFolder.WriteLines(relativePath, content ?? new List<string>()); }
+        catch (DirectoryNotFoundException e)
+        {
+            throw new FileNotFoundException("file not found: " + PersistentFolder.FullPath(relativePath ?? ""), relativePath, e);
+        }
     }
 
     /// <summary>Copies a folder tree between two full paths, leaving out ".meta" files; existing files are

@@ -45,6 +45,30 @@ internal static class PersistentFolder
     public static void WriteTextWithMark(string relativePath, string text) =>
         Refusable(relativePath, () => Layer.WriteText(relativePath, text, byteOrderMark: true));
 
+    /// <summary>The file's size in bytes, or -1 when it is missing or its path is refused.</summary>
+    public static long FileLength(string relativePath)
+    {
+        if (!FileExists(relativePath)) return -1;
+        try { return new FileInfo(Layer.GetFullPath(relativePath)).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return -1; }
+    }
+
+    /// <summary>Moves an unreadable file aside (its name + ".damaged-" + the time) before a fresh one replaces it,
+    /// and logs where it went. An empty file holds nothing worth keeping and is left to be replaced.</summary>
+    public static void KeepDamaged(string relativePath)
+    {
+        if (FileLength(relativePath) <= 0) return;
+        try
+        {
+            var aside = Layer.KeepDamaged(relativePath);
+            if (aside != null) Debug.LogWarning($"\"{relativePath}\" could not be read; it was kept as \"{aside}\" and a new one is written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"\"{relativePath}\" could not be read nor kept aside: {e.Message}");
+        }
+    }
+
     public static void DeleteFile(string relativePath) => Refusable(relativePath, () => Layer.DeleteFile(relativePath));
 
     static void Refusable(string relativePath, Action action)

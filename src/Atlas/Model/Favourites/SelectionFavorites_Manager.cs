@@ -1,6 +1,7 @@
 // The user's favourite parts: toggles the single selection in and out (writing the file at once), tells
 // the scene after every selection whether the selected part is a favourite, and feeds the favourites list.
-// Favourites are stored by part identity and matched by the part's object name.
+// Favourites are stored by part identity and matched by the part's object name. Identities the scene does
+// not know (written by a newer content version, or read before the scene was built) stay in the file.
 using System.Collections;
 using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Interface;
@@ -24,6 +25,8 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
     public bool showNotificationOnAddRemoveFavSel;
     public List<string> favoriteSelectionsXmlSaved = new();
     public List<string> favoriteSelectionsXmlLoaded = new();
+    /// <summary>Identities from the file that name no part of this scene, written back at every save.</summary>
+    public List<string> unknownFavoriteIds = new();
 
     protected override void OnEnable() => SelectionObject_Manager.onEverySelection += CheckDoActionsEachSelection;
     protected override void OnDisable() => SelectionObject_Manager.onEverySelection -= CheckDoActionsEachSelection;
@@ -35,17 +38,22 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
     public void LoadCurrentFavoriteSelectionsFromXml()
     {
         favoriteSelections.Clear();
+        unknownFavoriteIds.Clear();
+        favoriteSelectionsXmlLoaded.Clear();
         if (!PersistentFolder.FileExists(saveXmlFilePathRelative)) return;
         if (Application.isDebugBuild) Debug.Log("load favselections from: " + saveXmlFilePathRelative);
         try
         {
             var ids = xmlExtensions.DeserializeXmlFromPath<List<string>>(saveXmlFilePathRelative);
             if (ids.isNullOrEmpty()) return;
+            favoriteSelectionsXmlLoaded.AddRange(ids!.Where(id => !string.IsNullOrEmpty(id)));
             var identities = ObjectID_Manager.Instance();
-            if (identities == null) return;
-            foreach (var id in ids!)
-                if (id != null && identities.TryGetSelectionobjectBasedOnID(id, out var part) && part != null)
+            foreach (var id in favoriteSelectionsXmlLoaded)
+            {
+                if (identities != null && identities.TryGetSelectionobjectBasedOnID(id, out var part) && part != null)
                     favoriteSelections.Add(part);
+                else if (!unknownFavoriteIds.Contains(id)) unknownFavoriteIds.Add(id);
+            }
         }
         catch (Exception e)
         {
@@ -69,6 +77,9 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
                 if (identity != null && !string.IsNullOrEmpty(identity.id)) ids.Add(identity.id);
                 else Debug.LogWarning("could not save fav sel (make sure has objectID component!): " + (present ? fav!.name : ""));
             }
+            foreach (var id in unknownFavoriteIds)
+                if (!ids.Contains(id)) ids.Add(id);
+            favoriteSelectionsXmlSaved = ids;
             xmlExtensions.SerializeAndSaveXml(ids, saveXmlFilePathRelative, true);
         }
         catch (Exception e)

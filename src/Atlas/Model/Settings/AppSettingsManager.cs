@@ -37,15 +37,17 @@ public class AppSettingsManager : Behaviour
         ApplyStartSettings();
     }
 
-    /// <summary>The start step: the device's defaults on the very first opening, else the stored file. A later
-    /// opening that finds no readable file (never saved, or damaged) also gets the defaults: applying nothing
-    /// would leave the settings page showing an empty record that is not in force (no flights, quarter-size
-    /// textures). A damaged file is left as it is until the user changes a setting.</summary>
+    /// <summary>The start step: the stored file when it reads, else the device's defaults (saved on the very first
+    /// opening). A readable file always wins, even when the version record calls this the first opening: that
+    /// record may be missing or damaged, and its word must never write defaults over the user's settings. A
+    /// later opening that finds no readable file (never saved, or damaged) also gets the defaults: applying
+    /// nothing would leave the settings page showing an empty record that is not in force (no flights,
+    /// quarter-size textures). A damaged file is left as it is until the user changes a setting.</summary>
     public void ApplyStartSettings()
     {
         var versions = AppVersionDataManager.Instance();
         bool first = versions != null && versions.IsFirstTimeOpenedThisApp();
-        AppSettings? stored = first ? null : ReadStored();
+        AppSettings? stored = ReadStored();
         if (stored != null)
         {
             if (Application.isDebugBuild) Debug.Log("load saved app settings and set");
