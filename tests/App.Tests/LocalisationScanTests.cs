@@ -130,8 +130,12 @@ public class LocalisationScanTests
         w.scene.Search!.field.text = "";
         w.Step(2);
 
-        w.PressKey(KeyCode.Escape);
-        w.Step(30);
+        // Escape closes what is open (the information panel) before it asks.
+        for (int i = 0; i < 4 && w.PopupTitle == null; i++)
+        {
+            w.PressKey(KeyCode.Escape);
+            w.Step(30);
+        }
         Assert.Equal(L("quit"), w.PopupTitle);
         scan.Check(w, "quit question");
         w.ClickText(L("No"));

@@ -1,5 +1,6 @@
 // Desktop keys for what the toolbar does: Ctrl+F puts the caret in the search field; while no text field
-// has the keyboard, Left/Right step to the previous/next point and R resets the view.
+// has the keyboard, Left/Right step to the previous/next point and R resets the view. It also serves the back
+// key's step "leave the text field".
 namespace Jingluo.App.Scene;
 
 public sealed class KeyboardShortcuts : Behaviour
@@ -22,10 +23,28 @@ public sealed class KeyboardShortcuts : Behaviour
         else if (Input.GetKeyDown(KeyCode.R)) resetView?.Invoke();
     }
 
-    static bool TypingSomewhere()
+    // Whether a field had the keyboard when this frame began: the field itself may already have let go of it
+    // on this frame's Escape before the back key is handled.
+    bool typedLastFrame;
+
+    protected override void LateUpdate() => typedLastFrame = TypingSomewhere();
+
+    /// <summary>The back key's step for text fields: takes the caret out of the field that has it.</summary>
+    public bool LeaveTextField()
+    {
+        var field = FocusedField();
+        if (field != null) field.DeactivateInputField();
+        bool left = field != null || typedLastFrame;
+        typedLastFrame = false;
+        return left;
+    }
+
+    static bool TypingSomewhere() => FocusedField() != null;
+
+    static InputField? FocusedField()
     {
         var selected = EventSystem.current?.currentSelectedGameObject;
         var field = selected?.GetComponent<InputField>();
-        return field != null && field.isFocused;
+        return field != null && field.isFocused ? field : null;
     }
 }

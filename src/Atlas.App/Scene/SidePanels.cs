@@ -42,6 +42,19 @@ public sealed class SidePanels : Behaviour
         Refresh();
     }
 
+    /// <summary>The back key's step for the panels: the search results (by clearing the search), else the open
+    /// page of the left panel, else the information panel (by clearing the selection). False when none is open.</summary>
+    public bool CloseTopmost()
+    {
+        if (search != null && search.text.Length > 0) search.text = "";
+        else if (opened != null) opened = null;
+        else if (right != null && right.alpha > 0.5f && SelectionObject_Manager.Instance() is { } selection && selection.gotAnySelection())
+            selection.DeselectCurrentSelection(false);
+        else return false;
+        Refresh();
+        return true;
+    }
+
     protected override void Update() => Refresh();
 
     void Refresh()

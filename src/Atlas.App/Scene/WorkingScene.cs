@@ -139,6 +139,9 @@ public sealed class WorkingScene
             keys.previous = browser.previous;
             keys.next = browser.next;
             keys.resetView = scene.Rig.navigation.ResetToStart;
+            // Escape steps back out of what is open, topmost first, before it asks to quit.
+            scene.Popups.quitApp.closeFirst.Add(keys.LeaveTextField);
+            scene.Popups.quitApp.closeFirst.Add(panels.CloseTopmost);
         }
         catch (Exception e) when (e is ModelDataException or IOException)
         {

@@ -111,24 +111,24 @@ public class PopupManagerTests : IDisposable
     }
 
     [Fact]
-    public void Two_back_key_presses_queue_two_quit_questions_and_No_moves_to_the_second()
+    public void The_back_key_asks_to_quit_and_a_second_press_answers_No()
     {
         new GameObject("hub").AddComponent<ApplicationEvents>();
         host.Step();
-        host.PressAndRelease(KeyCode.Escape);
         host.PressAndRelease(KeyCode.Escape);
         Assert.Equal("quit", Title);
         Assert.Equal("Do you want to quit this app?", manager.message!.text);
         Assert.Equal(new[] { "Yes", "No" }, new[] { manager.button1Text!.text, manager.button2Text!.text });
         Assert.False(manager.button3!.gameObject.activeSelf);
 
-        Press(manager.button2!);
-        Assert.True(host.RunUntil(() => Title == "quit" && !panel.tween.IsTweening, 120));
-        Press(manager.button2!);
+        // The back key steps out of the popup on screen rather than queueing a second question.
+        host.PressAndRelease(KeyCode.Escape);
         Assert.True(WaitUntilFree());
         host.Step(30);
         Assert.Null(Title);
         Assert.False(host.Context.QuitRequested);
+        host.PressAndRelease(KeyCode.Escape);
+        Assert.Equal("quit", Title);
     }
 
     [Theory]

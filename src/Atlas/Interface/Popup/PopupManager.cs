@@ -140,6 +140,7 @@ public class PopupManager : Behaviour
 
         popupObject.SetActive(true);
         popupObject.transform.SetAsLastSibling();
+        TakeKeyboard();
         if (!tweenInOut.isNullOrEmpty()) tweenInOut!.TweenIn();
         yield return triggerAnimationOnOpen.PlayTriggerWithCallback();
     }
@@ -162,9 +163,43 @@ public class PopupManager : Behaviour
         label.text = (translate ? Localization.LocalizeKey(text) : text) ?? "";
     }
 
+    /// <summary>The back key's answer to the popup on screen: it presses the popup's "no" (its second button)
+    /// when it has one, else its only answer. False while no popup is up.</summary>
+    public bool PressBackButton()
+    {
+        if (current == null || popupObject.isNullOrEmpty() || !popupObject!.activeInHierarchy) return false;
+        foreach (var button in new[] { button2, button1, button3 })
+            if (!button.isNullOrEmpty() && button!.gameObject.activeSelf)
+            {
+                button.onClick.Invoke();
+                return true;
+            }
+        return true;
+    }
+
     internal static void SetShown(Component? c, bool shown)
     {
         if (!c.isNullOrEmpty()) c!.gameObject.SetActive(shown);
+    }
+
+    // The popup is modal: a text field behind it neither takes typing nor the back key while it is up, and
+    // gets the caret back once it closes.
+    InputField? fieldBehind;
+
+    void TakeKeyboard()
+    {
+        var events = EventSystem.current;
+        var field = events?.currentSelectedGameObject?.GetComponent<InputField>();
+        if (field == null || !field.isFocused) return;
+        fieldBehind = field;
+        events!.SetSelectedGameObject(null);
+    }
+
+    void GiveBackKeyboard()
+    {
+        var field = fieldBehind;
+        fieldBehind = null;
+        if (field != null && !field.IsDestroyed && field.gameObject.activeInHierarchy) field.ActivateInputField();
     }
 
     // ---- closing ----------------------------------------------------------------------------------
@@ -189,6 +224,7 @@ public class PopupManager : Behaviour
     {
         if (!popupObject.isNullOrEmpty()) popupObject!.SetActive(false);
         current = null;
+        GiveBackKeyboard();
         if (action == null) return;
         try { action(); }
         catch (Exception e) { Debug.LogException(e); }
