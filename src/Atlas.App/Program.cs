@@ -1,12 +1,13 @@
 // Jingluo: opens the window, builds the working scene and runs until the user quits.
-// Options for checks and benchmarks (the app itself needs none):
+// Options for checks and benchmarks (the app itself needs none; see AppOptions and the README):
 //   --frames N          quit after N frames          --size WxH         window size (default 1440x900)
 //   --screenshot FILE   PNG of the last frame        --script FILE      scripted input (see ScriptedSession)
 //   --language NAME     english | dutch | spanish     --data DIR         persistent data folder
-//   --uncapped          draw as fast as possible      --report-startup   print the time to the first frame
+//   --content DIR       shipped content folder        --uncapped         draw as fast as possible
+//   --report-startup    print the time to the first frame
+// Exit codes: 0 a clean quit, 1 no display or no usable content, 2 a bad option or a script that cannot run.
 using System.Diagnostics;
 using Jingluo.App.Scene;
-using Jingluo.Atlas.Foundation;
 using Jingluo.Engine.RaylibBackend;
 
 namespace Jingluo.App;
@@ -15,67 +16,86 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var opts = new Dictionary<string, string?>();
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (!args[i].StartsWith("--")) continue;
-            string key = args[i][2..];
-            string? value = i + 1 < args.Length && !args[i + 1].StartsWith("--") ? args[++i] : null;
-            opts[key] = value;
-        }
+        AppOptions opts;
+        try { opts = AppOptions.Parse(args); }
+        catch (OptionException e) { return Fail(e.Message, OptionException.ExitCode); }
+
+        string content = ContentFolder.Resolve(opts.ContentFolder, AppContext.BaseDirectory);
+        var missing = ContentFolder.Missing(content);
+        if (missing.Count > 0)
+            return Fail($"content folder {content} is {(Directory.Exists(content) ? "incomplete" : "missing")}: no {string.Join(", ", missing)}"
+                        + " (give the shipped content folder with --content DIR)", opts.ContentFolder != null ? OptionException.ExitCode : 1);
+
+        string? noDisplay = WindowEnvironment.Problem(Environment.GetEnvironmentVariable);
+        if (noDisplay != null) return Fail(noDisplay, 1);
 
         var ctx = new EngineContext();
         EngineContext.Current = ctx;
-        if (opts.TryGetValue("data", out var data) && data != null) Application.persistentDataPath = Path.GetFullPath(data);
+        Application.streamingAssetsPath = content;
+        if (opts.DataFolder != null) Application.persistentDataPath = Path.GetFullPath(opts.DataFolder);
         Directory.CreateDirectory(Application.persistentDataPath);
         ctx.Log.SetLogFile(Path.Combine(Application.persistentDataPath, "Player.log"));
+        Debug.Log("content: " + content);
 
-        int width = 1440, height = 900;
-        if (opts.TryGetValue("size", out var size) && size != null)
-        {
-            var wh = size.Split('x');
-            if (wh.Length == 2 && int.TryParse(wh[0], out int w) && int.TryParse(wh[1], out int h)) { width = w; height = h; }
-        }
-        int frames = opts.TryGetValue("frames", out var f) && int.TryParse(f, out int n) ? n : 0;
-        string? screenshot = opts.GetValueOrDefault("screenshot");
-        ScriptedSession? script = null;
-        if (opts.TryGetValue("script", out var scriptFile) && scriptFile != null)
-        {
-            script = ScriptedSession.Parse(File.ReadAllLines(scriptFile));
-            if (frames == 0) frames = script.LastFrame + 2;
-        }
-        var language = Languages.english;
-        if (opts.TryGetValue("language", out var lang) && lang != null && !Enum.TryParse(lang, true, out language))
-        {
-            Console.Error.WriteLine($"unknown language \"{lang}\": english, dutch or spanish");
-            return 2;
-        }
-
-        var hostOptions = new RaylibHostOptions { Width = width, Height = height, MaxFrames = frames, Uncapped = opts.ContainsKey("uncapped") };
+        var hostOptions = new RaylibHostOptions { Width = opts.Width, Height = opts.Height, MaxFrames = opts.Frames, Uncapped = opts.Uncapped };
         using var host = new RaylibHost(ctx, hostOptions);
-        host.Open();
-        if (opts.ContainsKey("report-startup"))
+        try { host.Open(); }
+        catch (WindowUnavailableException e) { return Fail(e.Message, 1); }
+        if (opts.ReportStartup)
             // From the process's start, so the runtime's own start-up counts too.
             hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
 
+        var language = opts.Language;
         SceneManager.Register(WorkingScene.Name, _ => WorkingScene.Build(new WorkingSceneOptions { language = language }));
         SceneManager.LoadScene(WorkingScene.Name);
 
         // After the scene load, which replaces whatever was made before it.
         var capture = new GameObject("Capture").AddComponent<FrameCapture>();
-        if (script != null)
+        string? scriptFailure = null;
+        if (opts.Script is { } script)
         {
-            hostOptions.BeforeFrame = (frame, input) => script.Apply(frame, input, () => ctx.RequestQuit(0));
+            hostOptions.BeforeFrame = (frame, input) =>
+            {
+                if (scriptFailure != null) return;
+                try { script.Apply(frame, input, () => ctx.RequestQuit(0)); }
+                catch (ScriptFailure e)
+                {
+                    scriptFailure = $"--script \"{opts.ScriptFile}\": frame {frame}: {e.Message}";
+                    ctx.RequestQuit(OptionException.ExitCode);
+                }
+            };
             // A script counts frames; time must follow the frames, or a slow machine turns its taps into long presses.
             hostOptions.FixedDeltaTime = 1.0 / 60.0;
-            hostOptions.AfterFrame = _ => { };
             capture.Requests = script.Screenshots;
         }
-        if (screenshot != null && frames > 0) capture.Requests.Add((frames, screenshot));
+        if (opts.Screenshot != null) capture.Requests.Add((opts.Frames, opts.Screenshot));
 
         host.RequireCharacters(FontCharacters.FromContent(Application.streamingAssetsPath));
         int code = host.Run();
+        if (scriptFailure != null) { Debug.LogError(scriptFailure); Console.Error.WriteLine("jingluo: " + scriptFailure); code = OptionException.ExitCode; }
         Console.WriteLine($"stopped after {ctx.Time.frameCount} frames with exit code {code}");
         return code;
+    }
+
+    static int Fail(string message, int code)
+    {
+        Console.Error.WriteLine("jingluo: " + message);
+        return code;
+    }
+}
+
+/// <summary>Whether this machine can show the window at all, asked before the window library is touched
+/// (which crashes rather than fails without a display).</summary>
+public static class WindowEnvironment
+{
+    /// <summary>Null when a window can be tried; otherwise what is missing.</summary>
+    public static string? Problem(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x11 = !string.IsNullOrEmpty(env("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+        if (x11) return null;
+        if (wayland) return "no X display found (DISPLAY not set): on Wayland the window needs XWayland";
+        return "no display found (DISPLAY/WAYLAND_DISPLAY not set)";
     }
 }

@@ -7,6 +7,9 @@
 // Pixel positions have their origin at the bottom-left, like the engine's.
 namespace Jingluo.App;
 
+/// <summary>A script action that cannot be carried out on its frame (a label that is not shown, a part out of view).</summary>
+public sealed class ScriptFailure(string message) : Exception(message);
+
 public sealed class ScriptedSession
 {
     readonly Dictionary<int, List<string[]>> byFrame = new();
@@ -14,21 +17,46 @@ public sealed class ScriptedSession
     readonly List<int> releaseButtons = new();
     public int LastFrame { get; private set; }
 
+    /// <summary>The script's actions by frame. A line that is not "<frame> <action> [arguments]", an unknown action
+    /// or arguments the action cannot use is a FormatException naming the line.</summary>
     public static ScriptedSession Parse(IEnumerable<string> lines)
     {
         var s = new ScriptedSession();
+        int number = 0;
         foreach (var raw in lines)
         {
+            number++;
             string line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (!int.TryParse(parts[0], out int frame) || parts.Length < 2)
-                throw new FormatException($"script line \"{line}\": expected \"<frame> <action> ...\"");
+            if (!int.TryParse(parts[0], out int frame) || frame < 1 || parts.Length < 2)
+                throw new FormatException($"line {number} \"{line}\": expected \"<frame> <action> [arguments]\" with a frame of 1 or more");
+            string? problem = Check(parts[1..]);
+            if (problem != null) throw new FormatException($"line {number} \"{line}\": {problem}");
             if (!s.byFrame.TryGetValue(frame, out var list)) s.byFrame[frame] = list = new();
             list.Add(parts[1..]);
             s.LastFrame = Math.Max(s.LastFrame, frame);
         }
         return s;
+    }
+
+    /// <summary>What is wrong with an action and its arguments, or null when Apply can run it.</summary>
+    static string? Check(string[] a)
+    {
+        int args = a.Length - 1;
+        bool Numbers(int from, int count) => Enumerable.Range(from, count).All(i => float.TryParse(a[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _));
+        return a[0] switch
+        {
+            "move" or "click" => args == 2 && Numbers(1, 2) ? null : $"{a[0]} expects x y",
+            "press" or "release" => args == 0 || (args == 1 && a[1] is "0" or "1" or "2") ? null : $"{a[0]} expects no argument or a button 0, 1 or 2",
+            "wheel" => args == 1 && Numbers(1, 1) ? null : "wheel expects a number of notches",
+            "key" => args == 1 && Enum.TryParse<KeyCode>(a[1], ignoreCase: true, out var k) && Enum.IsDefined(k) && !int.TryParse(a[1], out _) ? null : "key expects a key name, e.g. Escape, RightArrow, F",
+            "type" or "clicktext" or "tappart" => args >= 1 ? null : $"{a[0]} expects a text",
+            "screenshot" => args == 1 ? null : "screenshot expects one file name",
+            "quit" => args == 0 ? null : "quit takes no arguments",
+            "view" => args == 6 && Numbers(1, 6) ? null : "view expects pitch yaw distance x y z",
+            _ => $"unknown action \"{a[0]}\": expected move, press, release, click, wheel, key, type, screenshot, quit, clicktext, tappart or view",
+        };
     }
 
     /// <summary>Screenshots wanted by the script, taken by the caller at the end of that frame.</summary>
@@ -60,7 +88,7 @@ public sealed class ScriptedSession
                     var c = TextOnScreen(string.Join(' ', a[1..]));
                     input.MoveMouse(c.x, c.y); input.PressMouse(0); releaseButtons.Add(0); break;
                 case "view":
-                    var nav = Jingluo.Atlas.Model.CamNavigation.Instance() ?? throw new InvalidOperationException("no camera controller");
+                    var nav = Jingluo.Atlas.Model.CamNavigation.Instance() ?? throw new ScriptFailure("view: no camera controller");
                     nav.targetRotation = new Vector3(F(a, 1), F(a, 2), 0);
                     nav.targetDistance = F(a, 3);
                     nav.targetPosition = new Vector3(F(a, 4), F(a, 5), F(a, 6));
@@ -68,7 +96,6 @@ public sealed class ScriptedSession
                 case "tappart":
                     var at = PartOnScreen(string.Join(' ', a[1..]));
                     input.MoveMouse(at.x, at.y); input.PressMouse(0); releaseButtons.Add(0); break;
-                default: throw new FormatException($"unknown script action \"{a[0]}\"");
             }
         }
     }
@@ -82,12 +109,12 @@ public sealed class ScriptedSession
             t.rectTransform.GetWorldCorners(corners);
             return new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
         }
-        throw new InvalidOperationException($"no label \"{text}\" shown");
+        throw new ScriptFailure($"clicktext: no label \"{text}\" shown");
     }
 
     static Vector2 PartOnScreen(string name)
     {
-        var cam = Camera.main ?? throw new InvalidOperationException("no main camera to find a part with");
+        var cam = Camera.main ?? throw new ScriptFailure($"tappart: no main camera to find \"{name}\" with");
         foreach (var r in Object.FindObjectsOfType<MeshRenderer>())
         {
             if (r.gameObject.name != name) continue;
@@ -105,7 +132,7 @@ public sealed class ScriptedSession
             Vector3 p = cam.WorldToScreenPoint(at);
             if (p.z > 0 && p.x >= 0 && p.y >= 0 && p.x < Screen.width && p.y < Screen.height) return new Vector2(p.x, p.y);
         }
-        throw new InvalidOperationException($"no part \"{name}\" in view");
+        throw new ScriptFailure($"tappart: no part \"{name}\" in view");
     }
 
     static float F(string[] a, int i) => float.Parse(a[i], System.Globalization.CultureInfo.InvariantCulture);

@@ -30,7 +30,8 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         files[(int)FontStyle.BoldAndItalic] = bold ?? regular;
         cjkFile = cjk;
         UsesFallback = regular == null;
-        if (UsesFallback) Debug.LogWarning("no system interface font found; using raylib's built-in font");
+        if (UsesFallback) Debug.LogWarning("no system interface font found (install fontconfig and fonts-dejavu-core); using raylib's built-in font");
+        else Debug.Log($"interface font: {regular}; bold: {files[(int)FontStyle.Bold]}; Chinese: {cjk ?? "none found (install fonts-noto-cjk or fonts-wqy-microhei)"}");
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 160; c < 384; c++) codepoints.Add(c);       // Latin-1 and Latin Extended-A
         foreach (char c in "–—‘’‚“”„•…‹›€™−×÷·°±→←↑↓▲▼►◄✓✕") codepoints.Add(c);

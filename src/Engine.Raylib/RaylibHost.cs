@@ -28,6 +28,9 @@ public sealed class RaylibHostOptions
     public double? FixedDeltaTime;
 }
 
+/// <summary>The window could not be opened (no display, no OpenGL); nothing was drawn.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, IDisposable
 {
     readonly EngineContext ctx;
@@ -78,6 +81,11 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Every later window call would dereference the missing window.
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException(OperatingSystem.IsLinux()
+                ? $"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (is the X server running and reachable?)"
+                : "the window could not be opened (no usable graphics device)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(360, 480);
         if (options.Uncapped) Raylib.SetTargetFPS(0);

@@ -1,4 +1,5 @@
-// Runs the real app in its own process on the test display and collects what it printed and wrote.
+// Runs the real app in its own process on the test display and collects what it printed and wrote. Its data
+// folder, scripts and screenshots live in the test process's temporary folder, which goes when the run ends.
 using System.Diagnostics;
 
 namespace Jingluo.App.Tests;
@@ -15,7 +16,7 @@ public sealed class AppRun
     /// in a fresh folder (see <see cref="Shot"/>); the run must end with exit code 0.</summary>
     public static AppRun Script(string display, bool openedBefore, IEnumerable<string> lines, params string[] args)
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"jingluo-script-{Guid.NewGuid():N}");
+        string dir = NewFolder("script");
         Directory.CreateDirectory(dir);
         string script = Path.Combine(dir, "script.txt");
         File.WriteAllLines(script, lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"\{(\w+)\}", m => Path.Combine(dir, m.Groups[1].Value + ".png"))));
@@ -37,21 +38,35 @@ public sealed class AppRun
     /// version any more, so no first-time notices.</summary>
     public static AppRun StartOpenedBefore(string display, params string[] args)
     {
-        var first = StartIn(null, display, "--frames", "3", "--size", "640x480");
+        var first = StartIn(null, display, new[] { "--frames", "3", "--size", "640x480" });
         Assert.True(first.ExitCode == 0, first.Output);
         return StartIn(first.DataFolder, display, args);
     }
 
-    static AppRun StartIn(string? dataFolder, string display, params string[] args)
+    /// <summary>A fresh folder in the test run's temporary folder.</summary>
+    public static string NewFolder(string what) =>
+        Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"jingluo-{what}-{Guid.NewGuid():N}")).FullName;
+
+    /// <summary>The app with no display at all (DISPLAY and WAYLAND_DISPLAY unset, or set as given): for the
+    /// checks that end before a window opens.</summary>
+    public static AppRun WithoutWindow(IDictionary<string, string?>? environment, params string[] args) =>
+        StartIn(null, null, args, environment);
+
+    static AppRun StartIn(string? dataFolder, string? display, string[] args, IDictionary<string, string?>? environment = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Jingluo.dll");
         string data = dataFolder ?? Path.Combine(Path.GetTempPath(), "jingluo-apptest-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data");
-        psi.ArgumentList.Add(data);
+        if (!args.Contains("--data"))
+        {
+            psi.ArgumentList.Add("--data");
+            psi.ArgumentList.Add(data);
+        }
         psi.Environment["DISPLAY"] = display;
+        psi.Environment["WAYLAND_DISPLAY"] = null;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

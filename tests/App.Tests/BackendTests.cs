@@ -27,7 +27,7 @@ public class BackendTests
     /// <summary>Runs the check with a fresh engine in a small hidden window.</summary>
     internal static void InHiddenWindow(Action<RaylibHost> check)
     {
-        Environment.SetEnvironmentVariable("DISPLAY", Display.Require());
+        Display.Require();
         var ctx = new EngineContext();
         EngineContext.Current = ctx;
         using var host = new RaylibHost(ctx, new RaylibHostOptions { Width = 320, Height = 240, Hidden = true });

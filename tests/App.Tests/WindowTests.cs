@@ -7,7 +7,7 @@ public class WindowTests
     public void App_draws_frames_and_exits_cleanly_with_the_body_in_view()
     {
         string display = Display.Require();
-        string shot = Path.Combine(Path.GetTempPath(), $"jingluo-start-{Guid.NewGuid():N}.png");
+        string shot = Path.Combine(AppRun.NewFolder("start"), "start.png");
         var run = AppRun.Start(display, "--frames", "20", "--size", "1440x900", "--screenshot", shot);
         Assert.True(run.ExitCode == 0, run.Output);
 

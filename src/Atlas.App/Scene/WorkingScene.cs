@@ -60,6 +60,8 @@ public sealed class WorkingScene
         HoverCursor.Install(scene.Selection.manager);
         var hideXray = HideXrayBuilder.Build();
         IsolationRig? isolation = null;
+        // Controls an isolation locks (it fixes the selection and the visibility): faded until it is left.
+        var lockedByIsolation = new List<Button>();
         DisplaySettingsManager? visibility = null;
         List<VisibilityGroup>? visibilityGroups = null;
         BuildLight(scene.Rig.camera.transform);
@@ -127,13 +129,13 @@ public sealed class WorkingScene
             if (visibility != null && visibilityGroups != null)
             {
                 panels.leftPages[VisibilityPage] = VisibilityMenuBuilder.BuildPage(visibility, scene.Window.LeftPanel, visibilityGroups).page;
-                scene.Window.AddPageButton("Visibility", "visibility", "Visibility", () => panels.ToggleLeft(VisibilityPage));
+                lockedByIsolation.Add(scene.Window.AddPageButton("Visibility", "visibility", "Visibility", () => panels.ToggleLeft(VisibilityPage)));
             }
             SettingsBuilder.BuildManager();
             panels.leftPages[SettingsPage] = SettingsBuilder.BuildPanel(scene.Window.LeftPanel).page;
             scene.Window.AddPageButton("Settings", "settings", "Settings", () => panels.ToggleLeft(SettingsPage));
-            scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous);
-            scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next);
+            lockedByIsolation.Add(scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous));
+            lockedByIsolation.Add(scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next));
             var keys = scene.Window.Canvas.gameObject.AddComponent<KeyboardShortcuts>();
             keys.search = scene.Search.field;
             keys.previous = browser.previous;
@@ -167,10 +169,18 @@ public sealed class WorkingScene
         {
             var b = scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
             if (tool.undoButton) hideXray.RegisterUndoButton(b);
+            else lockedByIsolation.Add(b);
         }
         scene.Isolation = isolation;
         if (isolation != null)
-            foreach (var tool in isolation.tools) scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
+        {
+            foreach (var tool in isolation.tools)
+            {
+                var b = scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
+                if (tool.fadeDuringIsolation) lockedByIsolation.Add(b);
+            }
+            foreach (var b in lockedByIsolation) isolation.RegisterIsolationButton(b);
+        }
         return scene;
     }
 

@@ -167,10 +167,22 @@ public sealed class DesktopImageSharer : IImageSharer
         var info = OperatingSystem.IsWindows() ? OsProcess.Command("explorer", "/select," + path)
             : OperatingSystem.IsMacOS() ? OsProcess.Command("open", "-R", path)
             : OsProcess.Command("xdg-open", folder);
-        var ok = OsProcess.TryStart(start, info, out var p);
-        p?.Dispose();
-        return ok;
+        if (!OsProcess.TryStart(start, info, out var p)) return false;
+        using (p)
+        {
+            // The opener hands over to the file manager and ends at once; one that ends at once with an error
+            // found nothing to show the folder with. One still running is taken to be showing it.
+            if (p != null && !OperatingSystem.IsWindows() && p.WaitForExit(OpenerVerdictMilliseconds) && p.ExitCode != 0)
+            {
+                Debug.LogWarning($"{Path.GetFileName(info.FileName)} could not show the shared image (exit code {p.ExitCode})");
+                return false;
+            }
+        }
+        return true;
     }
+
+    /// <summary>How long a share waits for the opener's own verdict before taking it as done.</summary>
+    public const int OpenerVerdictMilliseconds = 500;
 }
 
 /// <summary>Plays movies with a known full-screen player found on PATH (whose exit marks the end), or else with the

@@ -153,6 +153,17 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Empty(saver.saved);
     }
 
+    [Fact]
+    public void A_share_with_nothing_to_hand_it_to_shows_the_error_popup()
+    {
+        sharer.succeed = false;
+        Press("Share");
+        scene.host.Step();
+        Assert.Single(sharer.shared);
+        Assert.Equal("~defaultErrorTitle|shareImageError", scene.Popup);
+        Assert.False(Overlay);
+    }
+
     [Theory]
     [InlineData("Screenshot")]
     [InlineData("Share")]
@@ -172,5 +183,21 @@ public sealed class ScreenshotTests : IDisposable
         scene.host.Step(3);
         Assert.Empty(saver.saved);
         Assert.Empty(sharer.shared);
+    }
+
+    [Theory]
+    [InlineData("Screenshot", "Screenshot")]
+    [InlineData("Screenshot", "Share")]
+    public void Two_presses_before_the_first_capture_ends_give_the_camera_its_own_view_back(string first, string second)
+    {
+        var narrowed = new Rect(0, 0, 0.7f, 1);
+        scene.rig.camera.rect = narrowed;
+        Press(first);
+        Press(second);
+        Assert.Equal(new Rect(0, 0, 1, 1), scene.rig.camera.rect);
+        scene.host.Step(3);
+        Assert.Equal(2, saver.saved.Count + sharer.shared.Count);
+        Assert.Equal(narrowed, scene.rig.camera.rect);
+        Assert.False(Overlay);
     }
 }

@@ -272,14 +272,26 @@ public class AppSettingsTests : IDisposable
 
         manager.SetTextureQuality((TextureQuality)7, false);
         manager.SetShadows((ShadowQuality)9, false);
-        manager.SetUIMultiplier(float.NaN, false);
-        manager.SetUIMultiplier(-1f, false);
         Assert.Equal(0, QualitySettings.globalTextureMipmapLimit);
         Assert.Equal(EngineShadows.HardOnly, QualitySettings.shadows);
-        Assert.Equal(1f, scaler.multiplier);
         Assert.Equal((TextureQuality)7, manager.currentAppSettings.textureQuality);
-        Assert.Equal(-1f, manager.currentAppSettings.UIMultiplier);
         Assert.Equal(1, changed);
+    }
+
+    [Fact]
+    public void An_interface_factor_that_is_not_a_positive_number_is_refused_on_screen_and_in_the_record()
+    {
+        Start();
+        manager.SetUIMultiplier(1.2f, false);
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, 0f, -1f })
+        {
+            manager.SetUIMultiplier(bad, true);
+            // The factor on screen and the one in the record (and so in the file) stay the same.
+            Assert.Equal(1.2f, scaler.multiplier);
+            Assert.Equal(1.2f, manager.currentAppSettings.UIMultiplier);
+        }
+        Assert.Contains("<UIMultiplier>1.2</UIMultiplier>", File.ReadAllText(FilePath));
+        Assert.Equal(4, host!.Log.Count(e => e.type == LogType.Warning && e.message.Contains("is not a positive number")));
     }
 
     [Fact]

@@ -246,6 +246,27 @@ public class BrowserTests : IDisposable
         Assert.Equal(2, selected);
     }
 
+    [Fact]
+    public void Without_de_duplication_every_namesake_is_a_step_of_its_own()
+    {
+        var group = Node("G", null);
+        var a = PartNode("A", group);
+        var first = PartNode("T", group);
+        var second = PartNode("T", group);
+        var b = PartNode("B", group);
+        var stepper = Node("Stepper", null).AddComponent<SelectNextPrevSelectionObject>();
+
+        s.Manager.select(second);
+        stepper.SelectPrevChild();
+        Assert.Same(first, s.Manager.getSingleSelection());
+        stepper.SelectNextChild();
+        Assert.Same(second, s.Manager.getSingleSelection());
+        stepper.SelectNextChild();
+        Assert.Same(b, s.Manager.getSingleSelection());
+        stepper.SelectNextChild();
+        Assert.Same(a, s.Manager.getSingleSelection());
+    }
+
     [Theory]
     [InlineData(false, "far")]
     [InlineData(true, "near")]

@@ -85,6 +85,20 @@ public class OsServicesTests : IDisposable
         Assert.Contains(t.Context.Log.Recent, e => e.type == LogType.Warning && e.message.Contains("could not start"));
     }
 
+    [Theory]
+    [InlineData(null, false)]       // no opener on the machine
+    [InlineData("false", false)]    // an opener that ends at once with an error
+    [InlineData("true", true)]
+    public void A_share_fails_when_the_opener_is_missing_or_fails_at_once(string? opener, bool shared)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var sharer = new DesktopImageSharer(Path.Combine(t.Folder, "share"), info =>
+            opener == null ? throw new System.ComponentModel.Win32Exception("No such file or directory")
+                : Process.Start(OsProcess.Command(opener)));
+        Assert.Equal(shared, sharer.ShareImage([1, 2, 3], "shot", ""));
+        Assert.Equal(!shared, t.Context.Log.Recent.Any(e => e.type == LogType.Warning));
+    }
+
     [Fact]
     public void Movies_play_with_a_known_player_and_fail_at_once_without_one()
     {

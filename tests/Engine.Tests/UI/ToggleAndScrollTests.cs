@@ -117,13 +117,14 @@ public class ToggleAndScrollTests
         var scroll = Scroll(ui, new Vector2(100, 300));
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.inertia = false;
-        var row = scroll.content!.AddButton("Row", "row");
+        var content = scroll.content!;
+        var row = content.AddButton("Row", "row");
         row.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), Vector2.zero, new Vector2(100, 300), new Vector2(0, 1));
         int clicks = 0;
         row.onClick.AddListener(() => clicks++);
         ui.Step();
         ui.host.Drag(new Vector2(50, 20), new Vector2(50, 80), frames: 3);
-        Assert.Equal(60f, scroll.content.anchoredPosition.y, 2);
+        Assert.Equal(60f, content.anchoredPosition.y, 2);
         Assert.Equal(0, clicks);
     }
 }

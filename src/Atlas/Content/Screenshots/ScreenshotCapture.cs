@@ -11,8 +11,8 @@ internal sealed class ScreenshotCapture
     public const int DefaultMaxSize = 1024;
     public const int AntiAliasingSamples = 4;
 
-    /// <summary>True from the press until the texture has been handed on.</summary>
-    public bool capturing { get; private set; }
+    /// <summary>True from the press until the texture has been handed on (every texture, when presses overlap).</summary>
+    public bool capturing => pending.Count > 0;
 
     /// <summary>The screen's size with its longest side capped, in whole pixels (fractions dropped).</summary>
     public static Vector2Int Size(int maxScreenshotSize)
@@ -31,16 +31,15 @@ internal sealed class ScreenshotCapture
             return;
         }
         ShowOverlay();
-        capturing = true;
         // A camera whose view the side panels narrowed would fill only part of the picture; for the capture
         // each camera draws the whole picture (under the overlay, so nobody sees the frame in between).
         var list = cams ?? new List<Camera>();
-        widened = list.Where(c => c != null && !c.IsDestroyed).Select(c => (c, c.rect)).ToList();
-        foreach (var (c, _) in widened) c.rect = new Rect(0, 0, 1, 1);
+        var mine = list.Where(c => c != null && !c.IsDestroyed).Distinct().ToList();
+        foreach (var c in mine) Widen(c);
+        pending.Add(mine);
         owner.StartCoroutine(ScreenTools.GetScreenshot(list, Size(maxScreenshotSize), AntiAliasingSamples, texture =>
         {
-            capturing = false;
-            RestoreViews();
+            if (pending.Remove(mine)) foreach (var c in mine) Restore(c);
             captured(texture);
         }));
     }
@@ -49,17 +48,33 @@ internal sealed class ScreenshotCapture
     public void Abandon()
     {
         if (!capturing) return;
-        capturing = false;
-        RestoreViews();
+        foreach (var cams in pending) foreach (var c in cams) Restore(c);
+        pending.Clear();
         HideOverlay();
     }
 
-    List<(Camera camera, Rect rect)> widened = new();
+    /// <summary>The cameras each unfinished capture of this button widened.</summary>
+    readonly List<List<Camera>> pending = new();
 
-    void RestoreViews()
+    /// <summary>Every widened camera's own view and how many captures still need it widened. Shared by both
+    /// buttons: a capture that starts while another runs must not take the widened view for the camera's own,
+    /// or the camera stays widened for good.</summary>
+    sealed class WidenedViews { public readonly Dictionary<Camera, (Rect own, int users)> byCamera = new(); }
+    static Dictionary<Camera, (Rect own, int users)> widened => EngineContext.Current.Service<WidenedViews>().byCamera;
+
+    static void Widen(Camera c)
     {
-        foreach (var (c, r) in widened) if (!c.IsDestroyed) c.rect = r;
-        widened.Clear();
+        if (widened.TryGetValue(c, out var w)) widened[c] = (w.own, w.users + 1);
+        else widened[c] = (c.rect, 1);
+        c.rect = new Rect(0, 0, 1, 1);
+    }
+
+    static void Restore(Camera c)
+    {
+        if (!widened.TryGetValue(c, out var w)) return;
+        if (w.users > 1) { widened[c] = (w.own, w.users - 1); return; }
+        widened.Remove(c);
+        if (!c.IsDestroyed) c.rect = w.own;
     }
 
     public static void ShowOverlay()

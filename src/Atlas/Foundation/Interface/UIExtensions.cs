@@ -207,5 +207,5 @@ public static class UIExtensions
     public static IEnumerator TweenFade(this CanvasGroup? cg, float fromA, float toA, float speed, Action? callback) =>
         TweenLoop.Run(speed, () => Present(cg), t => cg!.alpha = fromA + Mathf.Clamp01(t) * (toA - fromA), callback);
 
-    static bool Present(Object? o) => o != null && !o.IsDestroyed;
+    static bool Present([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Object? o) => o != null && !o.IsDestroyed;
 }

@@ -23,16 +23,19 @@ public static class NativeTools
             Debug.LogWarning("the mail program could not be opened");
     }
 
-    public static void ShareImage(Texture2D imageToShare, string title, string description)
+    /// <summary>Hands the image to the system's sharing; false when there was none to hand it to (on Linux
+    /// a missing or failing xdg-open) or no image.</summary>
+    public static bool ShareImage(Texture2D imageToShare, string title, string description)
     {
         if (Debug.isDebugBuild) Debug.Log("try to share image!(native)");
         if (imageToShare.isNullOrEmpty())
         {
             Debug.LogWarning("no image to share");
-            return;
+            return false;
         }
-        if (!OsServices.Current.imageSharer.ShareImage(imageToShare.EncodeToPNG(), title ?? "", description ?? ""))
-            Debug.LogWarning("the image could not be shared");
+        if (OsServices.Current.imageSharer.ShareImage(imageToShare.EncodeToPNG(), title ?? "", description ?? "")) return true;
+        Debug.LogWarning("the image could not be shared");
+        return false;
     }
 
     /// <summary>Saves the image as a PNG among the user's pictures and reports (true, path) or (false, "").

@@ -10,7 +10,7 @@ public enum WWWError { none = 0, NoConnection = 1, EmptyResult = 2, InvalidUrl =
 public static class wwwExtensions
 {
     /// <summary>True for an absolute http or https address.</summary>
-    public static bool IsValidUrl(string? url) => WebRequest.IsHttpUrl(url);
+    public static bool IsValidUrl([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? url) => WebRequest.IsHttpUrl(url);
 
     public static IEnumerator getText(string url, Action<string, WWWError> result)
     {

@@ -54,10 +54,14 @@ public class SelectNextPrevSelectionObject : Behaviour
         var result = list.ToList();
         if (RemoveDoubles_FavorIfSameParentAsCurrSel) result = OnePerNameFavouringParent(result, current.transform.parent);
         if (RemoveDoubles_FavorIfActive) result = result.RemoveWithDoubleName(true);
-        // The current part stands for its name even when a namesake (the other side's copy) was kept, so the
-        // step starts from where the user is instead of from the top of the list.
-        int same = result.FindIndex(go => go.name == current.gameObject.name);
-        if (same >= 0) result[same] = current.gameObject;
+        // When the de-duplication dropped the current part for a namesake (the other side's copy), the current
+        // part stands in for it, so the step starts from where the user is instead of from the top of the list.
+        // Without de-duplication every namesake stays a step of its own.
+        if (!result.Contains(current.gameObject))
+        {
+            int same = result.FindIndex(go => go.name == current.gameObject.name);
+            if (same >= 0) result[same] = current.gameObject;
+        }
         return result;
     }
 

@@ -5,8 +5,9 @@ using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Model;
 
-/// <summary>One toolbar action: object name, localisation key, English label and what a click does.</summary>
-public sealed record IsolationTool(string name, string key, string label, Action action);
+/// <summary>One toolbar action: object name, localisation key, English label, what a click does and whether its
+/// button fades while an isolation is in force.</summary>
+public sealed record IsolationTool(string name, string key, string label, Action action, bool fadeDuringIsolation = false);
 
 public sealed record IsolationRig(SelectionObjectExtended_Manager manager, IReadOnlyList<IsolationTool> tools)
 {
@@ -56,7 +57,7 @@ public static class IsolationBuilder
         ModelHooks.Current.isolation = new SelectionExtendedIsolation();
         var tools = new List<IsolationTool>
         {
-            new("Isolate", "isolateSelection", "Isolate", () => manager.SetIsolation(DefaultRecipe)),
+            new("Isolate", "isolateSelection", "Isolate", () => manager.SetIsolation(DefaultRecipe), fadeDuringIsolation: true),
             new("LeaveIsolation", "leaveIsolation", "Leave isolation", manager.RemoveIsolationNoLoading),
         };
         return new IsolationRig(manager, tools);

@@ -147,18 +147,22 @@ public class AppSettingsManager : Behaviour
         if (saveAndNotify) SaveAndNotify();
     }
 
-    /// <summary>A factor that is not a positive number (from a damaged file) is kept but not applied: it
-    /// would scale the interface to nothing.</summary>
+    /// <summary>A factor that is not a positive number (from a damaged file) would scale the interface to
+    /// nothing: it is refused with a warning, and the factor in force (the default 1 on a start) stays both on
+    /// screen and in the record, so the next save writes a usable file and the settings page marks what is shown.</summary>
     public void SetUIMultiplier(float value, bool saveAndNotify)
     {
-        if (float.IsFinite(value) && value > 0f)
+        if (!float.IsFinite(value) || value <= 0f)
         {
-            var scaler = DynamicGUIScale.Instance();
-            if (scaler != null)
-            {
-                scaler.multiplier = value;
-                scaler.UpdateUIScale();
-            }
+            Debug.LogWarning($"interface size factor {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a positive number; "
+                + $"{currentAppSettings.UIMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture)} stays in force");
+            value = currentAppSettings.UIMultiplier;
+        }
+        var scaler = DynamicGUIScale.Instance();
+        if (scaler != null)
+        {
+            scaler.multiplier = value;
+            scaler.UpdateUIScale();
         }
         currentAppSettings.UIMultiplier = value;
         if (saveAndNotify) SaveAndNotify();

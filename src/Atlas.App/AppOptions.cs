@@ -1,0 +1,107 @@
+// The program's command-line options. Every option is checked before the window opens: a bad one ends the
+// program with one line naming the option and what it expects (exit code 2), never a stack trace.
+using Jingluo.Atlas.Foundation;
+
+namespace Jingluo.App;
+
+/// <summary>A command line the program cannot run with; the message names the option and what it expects.</summary>
+public sealed class OptionException(string message) : Exception(message)
+{
+    public const int ExitCode = 2;
+}
+
+public sealed class AppOptions
+{
+    public int Width = 1440, Height = 900;
+    /// <summary>Quit after this many frames; 0 = run until the user quits.</summary>
+    public int Frames;
+    public string? Screenshot;
+    public string? ScriptFile;
+    public ScriptedSession? Script;
+    public Languages Language = Languages.english;
+    public string? DataFolder;
+    public string? ContentFolder;
+    public bool Uncapped;
+    public bool ReportStartup;
+
+    /// <summary>Options with a value, and flags; anything else is refused.</summary>
+    static readonly string[] Valued = { "frames", "size", "screenshot", "script", "language", "data", "content" };
+    static readonly string[] Flags = { "uncapped", "report-startup" };
+
+    public static AppOptions Parse(string[] args)
+    {
+        var o = new AppOptions();
+        var seen = new Dictionary<string, string?>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--") || arg.Length == 2)
+                throw new OptionException($"unexpected argument \"{arg}\": options start with --, e.g. --size 1440x900");
+            string key = arg[2..];
+            if (Flags.Contains(key)) { seen[key] = null; continue; }
+            if (!Valued.Contains(key))
+                throw new OptionException($"unknown option --{key}: expected one of {string.Join(", ", Valued.Concat(Flags).Select(k => "--" + k))}");
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--"))
+                throw new OptionException($"--{key} needs a value: {Expected(key)}");
+            seen[key] = args[++i];
+        }
+
+        foreach (var (key, value) in seen)
+        {
+            switch (key)
+            {
+                case "uncapped": o.Uncapped = true; break;
+                case "report-startup": o.ReportStartup = true; break;
+                case "frames":
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, null, out o.Frames) || o.Frames < 1)
+                        throw new OptionException($"--frames \"{value}\": {Expected(key)}");
+                    break;
+                case "size":
+                    var wh = value!.Split('x');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], System.Globalization.NumberStyles.None, null, out o.Width)
+                        || !int.TryParse(wh[1], System.Globalization.NumberStyles.None, null, out o.Height)
+                        || o.Width < 1 || o.Height < 1 || o.Width > 16384 || o.Height > 16384)
+                        throw new OptionException($"--size \"{value}\": {Expected(key)}");
+                    break;
+                case "language":
+                    // Names only: the enum would also take a number and show raw keys for it.
+                    var name = Enum.GetNames<Languages>().FirstOrDefault(n => n.Equals(value, StringComparison.OrdinalIgnoreCase))
+                        ?? throw new OptionException($"--language \"{value}\": {Expected(key)}");
+                    o.Language = Enum.Parse<Languages>(name);
+                    break;
+                case "screenshot": o.Screenshot = value; break;
+                case "data": o.DataFolder = value; break;
+                case "content": o.ContentFolder = value; break;
+                case "script": o.ScriptFile = value; break;
+            }
+        }
+
+        if (o.ScriptFile != null)
+        {
+            string[] lines;
+            try { lines = File.ReadAllLines(o.ScriptFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new OptionException($"--script \"{o.ScriptFile}\": the file cannot be read ({e.Message})");
+            }
+            try { o.Script = ScriptedSession.Parse(lines); }
+            catch (FormatException e) { throw new OptionException($"--script \"{o.ScriptFile}\": {e.Message}"); }
+            if (o.Frames == 0) o.Frames = o.Script.LastFrame + 2;
+        }
+        if (o.Screenshot != null && o.Frames == 0)
+            throw new OptionException("--screenshot needs --frames N (the frame to capture) or a --script");
+        return o;
+    }
+
+    static string Expected(string key) => key switch
+    {
+        "frames" => "expected a whole number of frames, 1 or more",
+        "size" => "expected WIDTHxHEIGHT in pixels, e.g. 1440x900",
+        "language" => $"expected one of {string.Join(", ", Enum.GetNames<Languages>())}",
+        "screenshot" => "expected a PNG file to write",
+        "script" => "expected a script file",
+        "data" => "expected a folder for settings and the log",
+        "content" => "expected the folder with the shipped content (model, localisation, texts)",
+        _ => "expected a value",
+    };
+}
