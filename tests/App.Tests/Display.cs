@@ -39,7 +39,7 @@ public static partial class Display
         string? env = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(env)) { Use(env); return; }
         if (!OperatingSystem.IsLinux()) { unavailable = "no display (DISPLAY is not set)"; return; }
-        string? xvfb = OsProcess.FindOnPath("Xvfb") ?? new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        string? xvfb = OsProcess.FindOnPath("Xvfb");
         if (xvfb == null) { unavailable = "no DISPLAY and no Xvfb to start one (apt-get install xvfb)"; return; }
         string? started = StartXvfb(xvfb, out string why);
         if (started == null) { unavailable = "Xvfb did not start: " + why; return; }
@@ -81,21 +81,16 @@ public static partial class Display
         return $":{number}";
     }
 
-    /// <summary>Ends Xvfb with a TERM (so it removes its lock file and socket), then the watchdog; kills
-    /// whichever is still there after a few seconds. Plain signals, not a process-tree kill: that stops each
-    /// process first and, cut short by this process's own exit, can leave them stopped for good.</summary>
+    /// <summary>Ends Xvfb with a TERM (so it removes its lock file and socket) and the watchdog with it, without
+    /// waiting: the test runner may end this process soon after. Plain signals, not a process-tree kill: that
+    /// stops each process first and, cut short by this process's own exit, can leave them stopped for good.</summary>
     static void Stop()
     {
         if (watchdog == null) return;
+        // Without Xvfb's number its watchdog's trap ends it.
         if (xvfbPid > 0) kill(xvfbPid, SIGTERM);
-        try
-        {
-            if (!watchdog.HasExited) kill(watchdog.Id, SIGTERM);
-            if (watchdog.WaitForExit(3000)) return;
-            kill(watchdog.Id, SIGKILL);
-        }
-        catch (InvalidOperationException) { }
-        if (xvfbPid > 0) kill(xvfbPid, SIGKILL);
+        kill(watchdog.Id, xvfbPid > 0 ? SIGKILL : SIGTERM);
+        watchdog = null;
     }
 
     const int SIGTERM = 15, SIGKILL = 9;
