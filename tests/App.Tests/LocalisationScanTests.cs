@@ -142,6 +142,8 @@ public class LocalisationScanTests
         w.Step(30);
 
         // A part the user hid asks before it is selected again.
+        w.scene.Selection.manager.select(st36);
+        w.Step(3);
         w.ClickText(L("hideSelection"));
         w.Step(3);
         w.scene.Selection.manager.select(st36);

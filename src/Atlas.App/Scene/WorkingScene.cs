@@ -93,8 +93,14 @@ public sealed class WorkingScene
                 includeChildren = true,
                 onlyWithTag = new List<string> { PartTag },
             });
-            // The field fills the top bar's search slot, however wide the window lets it be.
-            ((RectTransform)scene.Search.field.transform).Stretch();
+            // The field fills the top bar's search slot, however wide the window lets it be, inside a thin frame
+            // that keeps its edge visible on the light bar whatever state tints it.
+            var frame = scene.Window.SearchSlot.AddPanel("SearchFrame", new Color(0.70f, 0.72f, 0.75f, 1f)).rectTransform.Stretch();
+            frame.SetAsFirstSibling();
+            ((RectTransform)scene.Search.field.transform).Stretch(1, 1, 1, 1);
+            var fieldColours = scene.Search.field.colors;
+            fieldColours.normalColor = fieldColours.highlightedColor = fieldColours.selectedColor = Color.white;
+            scene.Search.field.colors = fieldColours;
             WindowLayout.Translate(scene.Search.field.placeholder as Text, "searchPlaceholder");
             WindowLayout.Translate(scene.Information.editButton?.GetComponentInChildren<Text>(true), "edit");
             WindowLayout.Translate(scene.Information.saveButton?.GetComponentInChildren<Text>(true), "save");

@@ -67,7 +67,7 @@ public class SearchSceneTests : IDisposable
         Assert.NotNull(row);
         var rows = search.list.ActiveCells.Cast<SearchSelectionObjects_Element>().Where(r => r.searchItemName!.text == "ST 36 Zusanli").ToList();
         Assert.All(rows, r => Assert.Contains("<b><color=red>", r.searchFoundContent!.text));
-        Assert.Contains(rows, r => r.searchFoundContent!.text.StartsWith("<b>Found in: NAMING</b>\n", StringComparison.Ordinal)
+        Assert.Contains(rows, r => r.searchFoundContent!.text.Contains("<b>Found in: NAMING</b>\n", StringComparison.Ordinal)
             && RichText.Strip(r.searchFoundContent.text).Contains(shownName, StringComparison.Ordinal));
 
         scene.host.Click(Centre(row!));

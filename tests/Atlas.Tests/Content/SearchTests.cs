@@ -146,7 +146,8 @@ public class SearchTests : IDisposable
         Load();
         manager.useTextFileLinesAsSearchHit = false;
         Assert.Equal(new[] { "ST 36 <b><color=red>Zusanli</color></b>\n" }, Texts("zUSANLI"));
-        Assert.Equal(new[] { "<b><color=red>ST</color></b> 3<b><color=red>6</color></b> Zusanli\n" }, Texts("st 6"));
+        // ("st 6" would be the point code ST 6: the words go the other way round to stay literal text)
+        Assert.Equal(new[] { "<b><color=red>ST</color></b> 3<b><color=red>6</color></b> Zusanli\n" }, Texts("6 st"));
     }
 
     [Theory]

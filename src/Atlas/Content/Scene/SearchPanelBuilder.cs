@@ -54,6 +54,8 @@ public static class SearchPanelBuilder
         manager.autoSearchAfterInputValueChanged = true;
         manager.highlightFoundStrings = true;
         manager.onlyIncludeFoundSentences = true;
+        manager.recogniseCodeQueries = true;
+        manager.oneResultPerPart = true;
         manager.resizeCellToFitData = true;
         manager.AddToSize = 34;
         manager.feedbackLabel = feedback;

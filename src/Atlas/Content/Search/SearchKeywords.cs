@@ -44,6 +44,12 @@ public static class SearchKeywords
                 from = at + keyword.Length;
             }
         }
+        return Highlight(line, ranges);
+    }
+
+    /// <summary>The line's shown form with the given stretches of its seen text (start, end) marked.</summary>
+    public static string Highlight(SearchLine line, List<(int start, int end)> ranges)
+    {
         if (ranges.Count == 0) return line.shown;
         ranges.Sort((a, b) => a.start.CompareTo(b.start));
 

@@ -31,6 +31,10 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     public bool onlyIncludeFoundSentences;
     public int minCharsNeededToSearch = 2;
     public bool removeDoubleResults = true;
+    /// <summary>A point code as typed ("st36", "LI-4") is matched as that code instead of as literal text.</summary>
+    public bool recogniseCodeQueries;
+    /// <summary>All of a part's hits in one row (its name hit, then each block's lines) instead of a row each.</summary>
+    public bool oneResultPerPart;
     public bool addCategoryHeaderOnTopOfFoundResults = true;
     public bool autoUseSplittedKeywordsType = true;
     public bool allSplittedKeywordsNeedToBeFoundInText;
@@ -166,11 +170,40 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             : allSplittedKeywordsNeedToBeFoundInText ? Mode.AllInText
             : Mode.Any;
 
-        var cache = SearchTextCache.Current;
-        foreach (var part in Parts())
+        var parts = Parts();
+        var code = recogniseCodeQueries ? PointCodeQuery.TryParse(searchText, KnownMeridians(parts)) : null;
+        if (code != null)
         {
-            if (useGoNameAsSearchHit) SearchGoForKeyword(part, mode, results);
-            if (!useTextFileLinesAsSearchHit || pointerIdsToUse == null) continue;
+            // The code's own point first, then the lines that name the code.
+            if (useGoNameAsSearchHit)
+                foreach (var part in parts)
+                    if (code.Names(part.name)) results.Add(new SearchText_Data(part, MarkCode(new SearchLine(part.name), code) + "\n"));
+            SearchTexts(parts, results, (lines, part, id) => SearchTextForCode(lines, part, id, code, results));
+        }
+        else
+        {
+            foreach (var part in parts)
+            {
+                if (useGoNameAsSearchHit) SearchGoForKeyword(part, mode, results);
+                SearchTexts(new[] { part }, results, (lines, p, id) => SearchTextForKeyword(lines, p, id, mode, results));
+            }
+        }
+        if (removeDoubleResults)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            results.RemoveAll(r => !seen.Add(r.textContentString));
+        }
+        if (oneResultPerPart) MergeByPart(results);
+        return results;
+    }
+
+    /// <summary>Runs the text test on each searched block of each part's texts.</summary>
+    void SearchTexts(IEnumerable<GameObject> parts, List<SearchText_Data> results, Action<SearchLine[], GameObject, string> test)
+    {
+        if (!useTextFileLinesAsSearchHit || pointerIdsToUse == null) return;
+        var cache = SearchTextCache.Current;
+        foreach (var part in parts)
+        {
             var pointers = part.GetComponent<LocalTextFile_Pointer>();
             if (pointers == null) continue;
             foreach (string id in pointerIdsToUse)
@@ -185,15 +218,58 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
                     continue;
                 }
                 if (lines.Length == 0) continue;
-                SearchTextForKeyword(lines, part, id, mode, results);
+                test(lines, part, id);
             }
         }
-        if (removeDoubleResults)
+    }
+
+    /// <summary>The meridian codes the searched parts' names start with ("ST" of "ST 36 Zusanli").</summary>
+    static HashSet<string> KnownMeridians(List<GameObject> parts)
+    {
+        var codes = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var part in parts)
+            if (PointCodeQuery.MeridianOf(part.name) is { } code) codes.Add(code);
+        return codes;
+    }
+
+    string MarkCode(SearchLine line, PointCodeQuery code) =>
+        highlightFoundStrings ? SearchKeywords.Highlight(line, code.Find(line.plain)) : line.shown;
+
+    /// <summary>The lines of one block that name the code, under their category headers.</summary>
+    void SearchTextForCode(SearchLine[] lines, GameObject part, string pointerName, PointCodeQuery code, List<SearchText_Data> results)
+    {
+        string category = CategoryHeader(pointerName);
+        var result = new StringBuilder();
+        foreach (var line in lines)
         {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            results.RemoveAll(r => !seen.Add(r.textContentString));
+            if (line.isHeader)
+            {
+                if (addCategoryHeaderOnTopOfFoundResults) category = CategoryHeader(LocalDataTools.CleanTextForSaving(line.raw));
+                continue;
+            }
+            if (code.Find(line.plain).Count == 0) continue;
+            result.Append(category).Append(MarkCode(line, code)).Append('\n');
+            category = "";
         }
-        return results;
+        if (result.Length > 0)
+            results.Add(new SearchText_Data(part, onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", lines.Select(l => l.raw))));
+    }
+
+    /// <summary>One row per part: a part's later results join its first one, in order.</summary>
+    static void MergeByPart(List<SearchText_Data> results)
+    {
+        var first = new Dictionary<GameObject, SearchText_Data>();
+        results.RemoveAll(r =>
+        {
+            if (r.associatedGo == null) return false;
+            if (!first.TryGetValue(r.associatedGo, out var row))
+            {
+                first[r.associatedGo] = r;
+                return false;
+            }
+            row.textContentString = row.textContentString.TrimEnd('\n') + "\n" + r.textContentString;
+            return true;
+        });
     }
 
     /// <summary>The searched parts: one per object name, the first active namesake when there is one.</summary>
