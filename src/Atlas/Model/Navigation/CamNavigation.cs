@@ -22,7 +22,8 @@ public class CamNavigation : Behaviour
     public float smoothRotationSpeed = 10;
     public bool useSmoothPanning = true;
     public float smoothPanningSpeed = 20;
-    /// <summary>Distance change per unit of wheel axis (a fraction of the distance with zoomScalesWithDistance).</summary>
+    /// <summary>Distance change per unit of wheel axis; with zoomScalesWithDistance each notch (0.1 of axis)
+    /// multiplies or divides the distance by 1 + zoomSpeed / 10 instead.</summary>
     public float zoomSpeed = 10;
     public bool smoothZoom = true;
     public float smoothZoomSpeed = 10;
@@ -44,9 +45,20 @@ public class CamNavigation : Behaviour
 
     public Vector3 currentRotation { get; set; }
     public Vector3 targetRotation { get; set; }
-    public Vector3 targetPosition { get; set; }
+    /// <summary>Where the pivot goes. Writing it (a gesture, a flight, a saved view) ends a wheel zoom's line.</summary>
+    public Vector3 targetPosition { get => targetPositionValue; set { targetPositionValue = value; zooming = false; } }
     public float currentDistance { get; set; }
-    public float targetDistance { get; set; }
+    /// <summary>The distance the camera goes to. Writing it ends a wheel zoom's line, like the target position.</summary>
+    public float targetDistance { get => targetDistanceValue; set { targetDistanceValue = value; zooming = false; } }
+    Vector3 targetPositionValue;
+    float targetDistanceValue;
+
+    // A wheel zoom moves the pivot along a line tied to the distance: at distance d it stands at
+    // anchor - (anchor - fromPivot) * d / fromDistance, so the anchor keeps its place on screen at every step
+    // of the smoothing, not only at the end, however many notches come in one frame.
+    bool zooming;
+    Vector3 zoomAnchor, zoomFromPivot;
+    float zoomFromDistance;
 
     Vector2 prevPos_swipe;
     Transform? SwipeLockCenter, SwipeLockChild, panLockHelper;
@@ -224,21 +236,45 @@ public class CamNavigation : Behaviour
     public void WheelZoom(Vector2 p, float axis)
     {
         OnUserNavigatingCam?.Invoke();
-        if (MathF.Abs(p.x - prevMousePosition.x) > WheelReanchorPixels || MathF.Abs(p.y - prevMousePosition.y) > WheelReanchorPixels)
-        {
-            StopFlights();
-            setRefPlane(GetBestCollisionPosition(p, maxZoom));
-            setTargetPosition(GetRefPlaneIntersectionPoint(PivotScreenPoint()));
-        }
+        bool moved = MathF.Abs(p.x - prevMousePosition.x) > WheelReanchorPixels || MathF.Abs(p.y - prevMousePosition.y) > WheelReanchorPixels;
         prevMousePosition = p;
-        float z = axis * zoomSpeed * (zoomScalesWithDistance ? currentDistance : 1f);
-        if (reverseScroll) z = -z;
-        targetDistance += z;
-        var q = GetRefPlaneIntersectionPoint(p);
-        if (panLockHelper != null) panLockHelper.position = q;
-        if (IsNone(q) || currentDistance <= 0f) return;
-        targetPosition -= (q - target!.position) * (z / currentDistance);
+        if (moved) StopFlights();
+        // A new anchor after the pointer moved, and after anything else moved the camera since the last turn.
+        if (moved || !zooming) StartZoomLine(p);
+        if (reverseScroll) axis = -axis;
+        float from = targetDistanceValue;
+        float to = zoomScalesWithDistance ? from * MathF.Pow(1f + zoomSpeed * 0.1f, axis * 10f) : from + axis * zoomSpeed;
+        targetDistanceValue = Mathf.Clamp(to, minZoom, maxZoom);
+        if (panLockHelper != null && zooming) panLockHelper.position = zoomAnchor;
+        if (zooming) targetPositionValue = OnZoomLine(targetDistanceValue);
     }
+
+    /// <summary>Anchors a zoom: the plane through the anchor point facing the camera; the pivot slides along
+    /// the line of sight onto it at once (the view does not change), and the zoom line starts where the
+    /// camera is now.</summary>
+    void StartZoomLine(Vector2 p)
+    {
+        zooming = false;
+        setRefPlane(GetBestCollisionPosition(p, maxZoom));
+        var anchor = GetRefPlaneIntersectionPoint(p);
+        var onPlane = GetRefPlaneIntersectionPoint(PivotScreenPoint());
+        if (IsNone(anchor) || IsNone(onPlane) || target == null || cam == null) return;
+        if (!cam.orthographic)
+        {
+            float slide = Vector3.Dot(onPlane - target.position, cam.transform.forward);
+            if (currentDistance + slide <= 0f) return;
+            currentDistance += slide;
+        }
+        target.position = onPlane;
+        targetPositionValue = onPlane;
+        targetDistanceValue = currentDistance;
+        zoomAnchor = anchor;
+        zoomFromPivot = onPlane;
+        zoomFromDistance = currentDistance;
+        zooming = zoomFromDistance > 0f;
+    }
+
+    Vector3 OnZoomLine(float distance) => zoomAnchor - (zoomAnchor - zoomFromPivot) * (distance / zoomFromDistance);
 
     public void PinchStart(Vector2 p1, Vector2 p2)
     {
@@ -364,14 +400,15 @@ public class CamNavigation : Behaviour
         }
         else currentRotation = targetRotation;
 
-        targetDistance = Mathf.Clamp(targetDistance, minZoom, maxZoom);
+        targetDistanceValue = Mathf.Clamp(targetDistanceValue, minZoom, maxZoom);
         currentDistance = smoothZoom
-            ? currentDistance + (targetDistance - currentDistance) * Mathf.Clamp01(dt * smoothZoomSpeed)
-            : targetDistance;
+            ? currentDistance + (targetDistanceValue - currentDistance) * Mathf.Clamp01(dt * smoothZoomSpeed)
+            : targetDistanceValue;
 
-        target.position = useSmoothPanning
-            ? Vector3.Lerp(target.position, targetPosition, Mathf.Clamp01(dt * smoothPanningSpeed))
-            : targetPosition;
+        if (zooming) target.position = OnZoomLine(currentDistance);
+        else target.position = useSmoothPanning
+            ? Vector3.Lerp(target.position, targetPositionValue, Mathf.Clamp01(dt * smoothPanningSpeed))
+            : targetPositionValue;
         target.rotation = Quaternion.Euler(currentRotation);
 
         var camTransform = cam.transform;

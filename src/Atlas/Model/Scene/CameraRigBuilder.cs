@@ -46,7 +46,7 @@ public static class CameraRigBuilder
         nav.target = pivot;
         nav.minZoom = MinDistance;
         nav.maxZoom = MaxDistance;
-        // One wheel notch (0.1 of axis) is 12 % of the distance, the step of a desktop 3D viewer; turning
+        // One wheel notch (0.1 of axis) changes the distance by a factor of 1.12, the step of a desktop 3D viewer; turning
         // the wheel away from the user brings the camera closer, as desktop viewers do.
         nav.zoomScalesWithDistance = true;
         nav.zoomSpeed = 1.2f;
