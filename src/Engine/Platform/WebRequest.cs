@@ -2,7 +2,10 @@
 // The transfer runs on the thread pool; its outcome is taken over on the main thread the first time the
 // request is looked at (a coroutine yielding it reads keepWaiting once a frame), so every field a
 // component reads changes only on the main thread. A status outside 2xx, a time-out and a reply over the
-// size cap are failures; an over-size body is dropped. Logs name the host and path only, never the query.
+// size cap are failures; an over-size body is dropped. Whatever the transfer throws ends it as a failure,
+// so every request finishes. Redirects are followed here, and only to http or https. An image is decoded
+// on the pool too, with a time limit; only the finished texture is made on the main thread. Logs name the
+// host and path only, never the query.
 using System.Net.Http.Headers;
 using System.Text;
 
@@ -16,6 +19,9 @@ public sealed class WebRequestSettings
     public double timeoutSeconds = 30;
     public long maxTextBytes = 8 * MiB;
     public long maxImageBytes = 16 * MiB;
+    public int maxRedirects = 10;
+    /// <summary>Seconds a downloaded image may take to decode before it counts as not an image.</summary>
+    public double imageDecodeSeconds = 5;
 }
 
 public sealed class WebRequest : CustomYieldInstruction
@@ -25,11 +31,19 @@ public sealed class WebRequest : CustomYieldInstruction
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = System.Net.DecompressionMethods.All,
-        MaxAutomaticRedirections = 10,
+        AllowAutoRedirect = false,
     })
     { Timeout = Timeout.InfiniteTimeSpan };
 
-    sealed record Outcome(WebRequestResult Result, long Code, string? Error, byte[] Body, string? Charset);
+    sealed record Outcome(WebRequestResult Result, long Code, string? Error, byte[] Body, string? Charset)
+    {
+        public DecodedImage? Image { get; init; }
+    }
+
+    sealed record DecodedImage(int Width, int Height, Color32[] Pixels);
+
+    sealed record Transfer(string Url, HttpMethod Method, byte[]? FormBody, long Cap, TimeSpan Timeout, int MaxRedirects,
+        TimeSpan? DecodeLimit);
 
     readonly HttpMethod method;
     readonly byte[]? formBody;
@@ -84,6 +98,15 @@ public sealed class WebRequest : CustomYieldInstruction
             outcome = new Outcome(WebRequestResult.ConnectionError, 0, "invalid URL", [], null);
             return this;
         }
+        if (Application.isDebugBuild) Debug.Log($"web request {method.Method} {UrlPolicy.Redact(url)}");
+        var job = new Transfer(url, method, formBody, cap, timeout, Math.Max(0, settings.maxRedirects),
+            wantsTexture ? TimeSpan.FromSeconds(settings.imageDecodeSeconds) : null);
+        transfer = RunGuarded(job, abort.Token);
+        return this;
+    }
+
+    static HttpRequestMessage Message(string url, HttpMethod method, byte[]? formBody)
+    {
         var message = new HttpRequestMessage(method, url);
         message.Headers.UserAgent.ParseAdd($"{ApplicationState.ProductName}/{UserAgentVersion(Application.version)}");
         if (formBody != null)
@@ -91,9 +114,7 @@ public sealed class WebRequest : CustomYieldInstruction
             message.Content = new ByteArrayContent(formBody);
             message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded") { CharSet = "utf-8" };
         }
-        if (Application.isDebugBuild) Debug.Log($"web request {method.Method} {UrlPolicy.Redact(url)}");
-        transfer = Run(message, cap, timeout, abort.Token);
-        return this;
+        return message;
     }
 
     static string UserAgentVersion(string v)
@@ -102,40 +123,86 @@ public sealed class WebRequest : CustomYieldInstruction
         return clean.Length > 0 ? clean : ApplicationState.DefaultVersion;
     }
 
-    static async Task<Outcome> Run(HttpRequestMessage message, long cap, TimeSpan timeout, CancellationToken aborted)
+    // Nothing the transfer throws may escape: a faulted task would leave the request unfinished for ever.
+    static async Task<Outcome> RunGuarded(Transfer job, CancellationToken aborted)
     {
-        using var _ = message;
+        try { return await Run(job, aborted).ConfigureAwait(false); }
+        catch (Exception e)
+        {
+            return new Outcome(WebRequestResult.ConnectionError, 0, "the request failed: " + e.GetType().Name + ": " + e.Message, [], null);
+        }
+    }
+
+    static async Task<Outcome> Run(Transfer job, CancellationToken aborted)
+    {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(aborted);
-        cts.CancelAfter(timeout);
+        cts.CancelAfter(job.Timeout);
         long code = 0;
         try
         {
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            code = (long)response.StatusCode;
-            var charset = response.Content.Headers.ContentType?.CharSet;
-            if (response.Content.Headers.ContentLength is long declared && declared > cap)
-                return TooLarge(code, cap);
-            await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            var body = new MemoryStream();
-            var buffer = new byte[81920];
-            int n;
-            while ((n = await stream.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+            var address = new Uri(job.Url);
+            var method = job.Method;
+            var form = job.FormBody;
+            for (int hop = 0; ; hop++)
             {
-                if (body.Length + n > cap) return TooLarge(code, cap);
-                body.Write(buffer, 0, n);
+                using var message = Message(address.AbsoluteUri, method, form);
+                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                code = (long)response.StatusCode;
+                if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                        return new Outcome(WebRequestResult.ConnectionError, code, "redirected to a scheme other than http or https", [], null);
+                    if (hop >= job.MaxRedirects)
+                        return new Outcome(WebRequestResult.ConnectionError, code, "too many redirects", [], null);
+                    // As browsers do: 303, and 301/302 after a POST, continue as a GET without the form.
+                    if (code == 303 || (code is 301 or 302 && method == HttpMethod.Post)) { method = HttpMethod.Get; form = null; }
+                    address = next;
+                    continue;
+                }
+                var outcome = await ReadReply(response, code, job.Cap, cts.Token).ConfigureAwait(false);
+                if (outcome.Result == WebRequestResult.Success && job.DecodeLimit is { } limit) outcome = DecodeImage(outcome, limit);
+                return outcome;
             }
-            if (code < 200 || code > 299)
-                return new Outcome(WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), body.ToArray(), charset);
-            return new Outcome(WebRequestResult.Success, code, null, body.ToArray(), charset);
         }
         catch (OperationCanceledException)
         {
             return new Outcome(WebRequestResult.ConnectionError, code, aborted.IsCancellationRequested ? "request aborted" : "request timeout", [], null);
         }
+        catch (InvalidDataException e)
+        {
+            return new Outcome(WebRequestResult.DataProcessingError, code, "the reply could not be decompressed: " + e.Message, [], null);
+        }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {
             return new Outcome(WebRequestResult.ConnectionError, code, "cannot connect to destination host: " + e.Message, [], null);
         }
+    }
+
+    static async Task<Outcome> ReadReply(HttpResponseMessage response, long code, long cap, CancellationToken token)
+    {
+        var charset = response.Content.Headers.ContentType?.CharSet;
+        if (response.Content.Headers.ContentLength is long declared && declared > cap)
+            return TooLarge(code, cap);
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var body = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + n > cap) return TooLarge(code, cap);
+            body.Write(buffer, 0, n);
+        }
+        if (code < 200 || code > 299)
+            return new Outcome(WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), body.ToArray(), charset);
+        return new Outcome(WebRequestResult.Success, code, null, body.ToArray(), charset);
+    }
+
+    static Outcome DecodeImage(Outcome o, TimeSpan limit)
+    {
+        if (o.Body.Length > 0 && ImageCodec.TryDecodeWithin(o.Body, limit, out int w, out int h, out Color32[] pixels, out _))
+            return o with { Image = new DecodedImage(w, h, pixels) };
+        return o with { Result = WebRequestResult.DataProcessingError, Error = "the reply is not an image" };
     }
 
     static Outcome TooLarge(long code, long cap) =>
@@ -145,20 +212,23 @@ public sealed class WebRequest : CustomYieldInstruction
     void Poll()
     {
         if (outcome != null || transfer is not { IsCompleted: true } t) return;
-        outcome = t.Result;
+        outcome = t.Status == TaskStatus.RanToCompletion
+            ? t.Result
+            : new Outcome(WebRequestResult.ConnectionError, 0, "the request failed", [], null);
         if (outcome.Result != WebRequestResult.Success)
             Debug.LogWarning($"web request {method.Method} {UrlPolicy.Redact(url)} failed: {outcome.Error}");
-        else if (wantsTexture && DecodeTexture() == null)
-            outcome = outcome with { Result = WebRequestResult.DataProcessingError, Error = "the reply is not an image" };
     }
 
+    // The pixels were decoded on the pool; only the texture itself is made here, on the main thread.
     Texture2D? DecodeTexture()
     {
         if (textureTried) return texture;
         textureTried = true;
-        if (outcome is not { Result: WebRequestResult.Success, Body.Length: > 0 } o) return null;
-        var t = new Texture2D(2, 2);
-        texture = t.LoadImage(o.Body) ? t : null;
+        if (outcome is not { Result: WebRequestResult.Success, Image: { } image }) return null;
+        var t = new Texture2D(image.Width, image.Height);
+        t.SetPixels32(image.Pixels);
+        t.Apply();
+        texture = t;
         return texture;
     }
 
@@ -183,7 +253,8 @@ public sealed class WebRequest : CustomYieldInstruction
 
     public byte[] bytes { get { Poll(); return outcome?.Body ?? []; } }
 
-    /// <summary>The reply decoded with its declared charset, UTF-8 when none is declared; "" while running.</summary>
+    /// <summary>The reply decoded with its declared charset, UTF-8 when none is declared; "" while running or
+    /// when the charset is not supported.</summary>
     public string text
     {
         get
@@ -203,17 +274,30 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>Blocks until the transfer has finished (not taken over): lets tests step frames without racing the network.</summary>
     internal bool WaitForTransfer(TimeSpan limit) => transfer == null || transfer.Wait(limit);
 
-    static string Decode(byte[] body, string? charset)
+    /// <summary>The reply's text; UTF-8 when no charset is declared. A declared charset the runtime does not
+    /// offer (unknown, or retired like utf-7) gives no text rather than a guess, and a warning.</summary>
+    string Decode(byte[] body, string? charset)
     {
         Encoding encoding = Encoding.UTF8;
         if (!string.IsNullOrWhiteSpace(charset))
         {
-            try { encoding = Encoding.GetEncoding(charset.Trim('"', ' ')); }
-            catch (ArgumentException) { }
+            var name = charset.Trim('"', '\'', ' ');
+            Encoding? found = null;
+            try { found = Encoding.GetEncoding(name); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException) { }
+            try { found ??= CodePagesEncodingProvider.Instance.GetEncoding(name); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException) { }
+            if (found == null || found.CodePage == 65000)
+            {
+                Debug.LogWarning($"web request {method.Method} {UrlPolicy.Redact(url)}: the reply's charset \"{name}\" is not supported");
+                return "";
+            }
+            encoding = found;
         }
         var span = body.AsSpan();
         var preamble = encoding.GetPreamble();
         if (preamble.Length > 0 && span.StartsWith(preamble)) span = span[preamble.Length..];
-        return encoding.GetString(span);
+        try { return encoding.GetString(span); }
+        catch (Exception e) when (e is ArgumentException or DecoderFallbackException) { return Encoding.UTF8.GetString(span); }
     }
 }

@@ -1,6 +1,8 @@
 // Rich-text markup of labels: <b>, <i>, <color=name|#rrggbb[aa]>, <size=n> and their closing tags.
 // Anything that is not a well-formed known tag stays in the text as typed, so no input can break a
 // layout; a closing tag closes the most recent open tag of its kind, and unclosed tags run to the end.
+// One pass, constant work per character: the style in force is kept per kind (a count for bold and
+// italic, a bounded stack for colour and size), so no markup costs more than its length.
 using System.Globalization;
 
 namespace Jingluo.Engine.UI;
@@ -18,29 +20,57 @@ public struct StyledChar
 public static class RichText
 {
     const float MaxTagSize = 1000f;
+    /// <summary>Longest tag body looked at: "color=#rrggbbaa" with quotes and room to spare.</summary>
+    const int MaxTagBody = 40;
+    /// <summary>Colour and size tags remembered per kind; deeper ones still pair with their closing tags
+    /// but keep the style of the deepest one remembered.</summary>
+    public const int MaxOpenTags = 64;
 
-    enum TagKind { Bold, Italic, Color, Size }
+    /// <summary>Open tags of one kind with a value: the newest <see cref="MaxOpenTags"/> values, and a count
+    /// of those opened past that.</summary>
+    sealed class ValueStack<T> where T : struct
+    {
+        readonly T[] values = new T[MaxOpenTags];
+        int count, overflow;
 
-    struct OpenTag { public TagKind kind; public Color color; public float size; }
+        public void Clear() => count = overflow = 0;
+        public void Push(T v) { if (count < values.Length) values[count++] = v; else overflow++; }
+        public bool Pop() { if (overflow > 0) { overflow--; return true; } if (count == 0) return false; count--; return true; }
+        public T Top(T fallback) => count > 0 ? values[count - 1] : fallback;
+    }
 
-    [ThreadStatic] static List<OpenTag>? stackCache;
+    sealed class State
+    {
+        public int bold, italic;
+        public readonly ValueStack<Color> colors = new();
+        public readonly ValueStack<float> sizes = new();
+        public void Clear() { bold = italic = 0; colors.Clear(); sizes.Clear(); }
+    }
 
-    /// <summary>Fills <paramref name="output"/> with the visible characters of <paramref name="text"/>.
-    /// <paramref name="scale"/> multiplies every size (the base and those of size tags).</summary>
+    [ThreadStatic] static State? stateCache;
+
+    /// <summary>Fills <paramref name="output"/> with the visible characters of <paramref name="text"/>, at most
+    /// <paramref name="maxChars"/> of them. <paramref name="scale"/> multiplies every size (the base and those of
+    /// size tags).</summary>
     public static void Parse(string text, bool richText, float baseSize, FontStyle baseStyle, Color baseColor,
-        float scale, List<StyledChar> output)
+        float scale, List<StyledChar> output, int maxChars = int.MaxValue)
     {
         output.Clear();
-        var stack = stackCache ??= new List<OpenTag>();
-        stack.Clear();
+        var state = stateCache ??= new State();
+        state.Clear();
+        bool baseBold = baseStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        bool baseItalic = baseStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
         float size = baseSize; FontStyle style = baseStyle; Color color = baseColor;
         int i = 0;
-        while (i < text.Length)
+        while (i < text.Length && output.Count < maxChars)
         {
             char c = text[i];
-            if (richText && c == '<' && TryTag(text, i, stack, out int end))
+            if (richText && c == '<' && TryTag(text, i, state, out int end))
             {
-                Resolve(stack, baseSize, baseStyle, baseColor, out size, out style, out color);
+                size = state.sizes.Top(baseSize);
+                color = state.colors.Top(baseColor);
+                bool bold = baseBold || state.bold > 0, italic = baseItalic || state.italic > 0;
+                style = bold ? (italic ? FontStyle.BoldAndItalic : FontStyle.Bold) : (italic ? FontStyle.Italic : FontStyle.Normal);
                 i = end;
                 continue;
             }
@@ -59,59 +89,38 @@ public static class RichText
         return new string(chars);
     }
 
-    static void Resolve(List<OpenTag> stack, float baseSize, FontStyle baseStyle, Color baseColor,
-        out float size, out FontStyle style, out Color color)
-    {
-        size = baseSize; color = baseColor;
-        bool bold = baseStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
-        bool italic = baseStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
-        foreach (var t in stack)
-        {
-            switch (t.kind)
-            {
-                case TagKind.Bold: bold = true; break;
-                case TagKind.Italic: italic = true; break;
-                case TagKind.Color: color = t.color; break;
-                case TagKind.Size: size = t.size; break;
-            }
-        }
-        style = bold ? (italic ? FontStyle.BoldAndItalic : FontStyle.Bold) : (italic ? FontStyle.Italic : FontStyle.Normal);
-    }
-
-    static bool TryTag(string text, int start, List<OpenTag> stack, out int end)
+    static bool TryTag(string text, int start, State state, out int end)
     {
         end = start;
-        int close = text.IndexOf('>', start + 1);
+        // Only as far as a tag can reach: a long run of "<" without ">" must not be scanned again for each one.
+        int reach = Math.Min(text.Length - start - 1, MaxTagBody + 1);
+        int close = reach > 0 ? text.IndexOf('>', start + 1, reach) : -1;
         if (close < 0) return false;
         var body = text.AsSpan(start + 1, close - start - 1);
-        if (body.Length == 0 || body.Length > 40) return false;
+        if (body.Length == 0 || body.Length > MaxTagBody) return false;
         end = close + 1;
         if (body[0] == '/')
         {
             var name = body[1..];
-            TagKind kind;
-            if (name.SequenceEqual("b")) kind = TagKind.Bold;
-            else if (name.SequenceEqual("i")) kind = TagKind.Italic;
-            else if (name.SequenceEqual("color")) kind = TagKind.Color;
-            else if (name.SequenceEqual("size")) kind = TagKind.Size;
-            else return false;
-            for (int k = stack.Count - 1; k >= 0; k--)
-                if (stack[k].kind == kind) { stack.RemoveAt(k); return true; }
+            if (name.SequenceEqual("b")) return state.bold > 0 && state.bold-- > 0;
+            if (name.SequenceEqual("i")) return state.italic > 0 && state.italic-- > 0;
+            if (name.SequenceEqual("color")) return state.colors.Pop();
+            if (name.SequenceEqual("size")) return state.sizes.Pop();
             return false;
         }
-        if (body.SequenceEqual("b")) { stack.Add(new OpenTag { kind = TagKind.Bold }); return true; }
-        if (body.SequenceEqual("i")) { stack.Add(new OpenTag { kind = TagKind.Italic }); return true; }
+        if (body.SequenceEqual("b")) { state.bold++; return true; }
+        if (body.SequenceEqual("i")) { state.italic++; return true; }
         if (body.StartsWith("color="))
         {
             if (!TryParseColor(Unquote(body[6..]), out var col)) return false;
-            stack.Add(new OpenTag { kind = TagKind.Color, color = col });
+            state.colors.Push(col);
             return true;
         }
         if (body.StartsWith("size="))
         {
             if (!float.TryParse(Unquote(body[5..]), NumberStyles.Float, CultureInfo.InvariantCulture, out float s)
                 || !(s > 0f) || s > MaxTagSize) return false;
-            stack.Add(new OpenTag { kind = TagKind.Size, size = s });
+            state.sizes.Push(s);
             return true;
         }
         return false;

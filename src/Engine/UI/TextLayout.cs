@@ -107,6 +107,10 @@ public sealed class TextLayoutResult
 
 public static class TextLayout
 {
+    /// <summary>Most characters one text element lays out; the rest of a longer text is not shown, so that no
+    /// text a user can type or load costs more than a few milliseconds a frame.</summary>
+    public const int MaxLaidOutChars = 16384;
+
     [ThreadStatic] static TextLayoutResult? scratch;
 
     public static TextLayoutResult Layout(string? text, in TextSettings s, IFontMetrics metrics, TextLayoutResult? into = null)
@@ -154,7 +158,9 @@ public static class TextLayout
     {
         float baseSize = s.fontSize > 0 ? s.fontSize : 14;
         float spacing = float.IsFinite(s.lineSpacing) && s.lineSpacing > 0 ? s.lineSpacing : 1f;
-        RichText.Parse(text, s.richText, baseSize, s.fontStyle, s.color, scale, r.chars);
+        RichText.Parse(text, s.richText, baseSize, s.fontStyle, s.color, scale, r.chars, MaxLaidOutChars);
+        // Carets stop with what is laid out: one past the last shown character's source index.
+        int caretEnd = r.chars.Count < MaxLaidOutChars ? text.Length : r.chars[^1].sourceIndex + 1;
         r.glyphs.Clear(); r.lines.Clear(); r.carets.Clear(); r.advances.Clear();
         r.sourceLength = text.Length;
         var chars = r.chars;
@@ -240,10 +246,10 @@ public static class TextLayout
                 if (ch.character != '\n') gx += r.advances[i];
             }
             if (k == r.lines.Count - 1)
-                for (int si = r.carets.Count; si <= text.Length; si++) r.carets.Add(new TextCaret { x = gx, y = lineTop, line = k });
+                for (int si = r.carets.Count; si <= caretEnd; si++) r.carets.Add(new TextCaret { x = gx, y = lineTop, line = k });
         }
         // A trailing line break leaves the end caret on the empty last line; markup after it too.
-        while (r.carets.Count <= text.Length) r.carets.Add(r.carets.Count > 0 ? r.carets[^1] : default);
+        while (r.carets.Count <= caretEnd) r.carets.Add(r.carets.Count > 0 ? r.carets[^1] : default);
     }
 
     static void AddLine(TextLayoutResult r, int start, int end) =>

@@ -1,5 +1,5 @@
 // Downloads of a text or an image with one callback that reports an error code. Every routine calls back
-// exactly once and never throws: an invalid address, a failed connection, a reply outside 2xx, a time-out
+// exactly once and never throws, whatever reading the reply throws: an invalid address, a failed connection, a reply outside 2xx, a time-out
 // (the engine's web setting) and an over-size reply are all reported through the code.
 using System.Collections;
 
@@ -20,11 +20,23 @@ public static class wwwExtensions
             Report(result, "", WWWError.InvalidUrl);
             yield break;
         }
-        var request = WebRequest.Get(url).Send();
+        var request = WebRequest.Get(url!).Send();
         yield return request;
-        var error = Outcome(request);
-        if (error == WWWError.none && request.text.Length == 0) error = WWWError.EmptyResult;
-        Report(result, error == WWWError.none ? request.text : "", error);
+        WWWError error;
+        string text = "";
+        try
+        {
+            error = Outcome(request);
+            if (error == WWWError.none) text = request.text;
+            if (error == WWWError.none && text.Length == 0) error = WWWError.EmptyResult;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            error = WWWError.EmptyResult;
+            text = "";
+        }
+        Report(result, error == WWWError.none ? text : "", error);
     }
 
     public static IEnumerator getImage(string url, Action<Texture2D?, WWWError> result)
@@ -35,11 +47,22 @@ public static class wwwExtensions
             Report(result, null, WWWError.InvalidUrl);
             yield break;
         }
-        var request = WebRequest.GetTexture(url).Send();
+        var request = WebRequest.GetTexture(url!).Send();
         yield return request;
-        var error = Outcome(request);
-        var texture = error == WWWError.none ? request.downloadedTexture : null;
-        if (error == WWWError.none && texture == null) error = WWWError.EmptyResult;
+        WWWError error;
+        Texture2D? texture = null;
+        try
+        {
+            error = Outcome(request);
+            texture = error == WWWError.none ? request.downloadedTexture : null;
+            if (error == WWWError.none && texture == null) error = WWWError.EmptyResult;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            error = WWWError.EmptyResult;
+            texture = null;
+        }
         Report(result, texture, error);
     }
 
