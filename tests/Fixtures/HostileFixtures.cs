@@ -15,15 +15,18 @@ public readonly record struct BoundedRun(bool Finished, TimeSpan Elapsed, long A
 
 public static class Bounded
 {
-    /// <summary>Runs the call on a thread of its own and waits at most <paramref name="limit"/>; a call that
-    /// overruns is left behind (it cannot be stopped) and reported as not finished.</summary>
+    /// <summary>Runs the call on a thread of its own (with the caller's engine current) and waits at most
+    /// <paramref name="limit"/>; a call that overruns is left behind (it cannot be stopped) and reported as not
+    /// finished.</summary>
     public static BoundedRun Run(Action call, TimeSpan limit)
     {
+        var engine = Jingluo.Engine.EngineContext.Current;
         long allocated = 0;
         Exception? escaped = null;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var thread = new Thread(() =>
         {
+            Jingluo.Engine.EngineContext.Current = engine;
             long before = GC.GetAllocatedBytesForCurrentThread();
             try { call(); }
             catch (Exception e) { escaped = e; }

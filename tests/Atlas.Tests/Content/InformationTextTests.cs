@@ -238,6 +238,24 @@ public class InformationTextTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_saved_by_another_editor_in_windows_1252_keeps_its_characters_through_a_save()
+    {
+        Load();
+        var copyPath = Path.Combine(scene.PersistentRoot, ContentScene.TextPath("stomach", "ST_36"));
+        Directory.CreateDirectory(Path.GetDirectoryName(copyPath)!);
+        File.WriteAllBytes(copyPath, Jingluo.Tests.Fixtures.HostileFixtures.Bytes("latin1-user-copy.txt"));
+        scene.Select(scene.AddPart("ST 36", "stomach", "ST_36"));
+        var field = scene.rightPanel.AddInputField("typed", "");
+        var writer = Writer("INTRODUCTION", field);
+        field.text = "new note";
+        writer.Write();
+        scene.host.Step(4);
+
+        Assert.Equal(new[] { "[NAMING]", "ST 36 Zúsanli – café", "[INTRODUCTION]", "new note", "[COMBINATIONS]", "ST 36, P 6 €", "" },
+            File.ReadAllText(copyPath, new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true)).SplitLines());
+    }
+
+    [Fact]
     public void Reselecting_the_part_shown_with_read_once_shows_the_kept_lines_without_reading()
     {
         Load();
