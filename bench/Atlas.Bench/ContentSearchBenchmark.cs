@@ -56,7 +56,7 @@ public class ContentSearchBenchmark
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    static string ContentFolder()
+    internal static string ContentFolder()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "texts"))) dir = dir.Parent;

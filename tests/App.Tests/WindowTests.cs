@@ -127,3 +127,35 @@ public class KeyboardSessionTests
         Assert.True(run.Shot("searched").ShareNear(10, 450, 270, 280, new Color32(25, 25, 30, 255), 70) > 0.01, "Ctrl+F did not put the caret in the search field");
     }
 }
+
+public class TreatmentsSessionTests
+{
+    [SkippableFact]
+    public void Treatments_then_Cough_then_LU_5_selects_and_flies_to_it_and_Back_keeps_the_scroll_position()
+    {
+        var run = AppRun.Script(Display.Require(), openedBefore: true, new[]
+        {
+            "30 clicktext Treatments",
+            // one notch down the list: Cough, the third treatment, stays in view
+            "80 move 150 500", "82 wheel -1",
+            "130 clicktext Cough",
+            "200 clicktext LU 5 Chize",
+            "330 screenshot {picked}",
+            "340 clicktext Back",
+            "400 screenshot {back}",
+        }, "--size", "1280x800");
+        string log = run.Log;
+        Assert.Contains("select: LU 5 Chize", log);
+        var left = System.Text.RegularExpressions.Regex.Match(log, @"list left at ([\d.]+)");
+        var back = System.Text.RegularExpressions.Regex.Match(log, @"list scrolled back to ([\d.]+)");
+        Assert.True(left.Success && back.Success, "the list did not report its scroll positions");
+        Assert.True(double.Parse(left.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, "the wheel did not scroll the list");
+        Assert.Equal(left.Groups[1].Value, back.Groups[1].Value);
+
+        // The flight ends at the point, white in the middle of the view between the two panels.
+        var white = new Color32(255, 255, 255, 255);
+        Assert.True(run.Shot("picked").ShareNear(592, 392, 16, 16, white, 12) > 0.1, "no highlighted point at the centre after the flight");
+        // Back shows the treatments again: the list's rows fill the left panel.
+        Assert.True(run.Shot("back").ShareNear(20, 300, 260, 300, new Color32(244, 244, 244, 255), 12) > 0.3, "no rows in the left panel after Back");
+    }
+}

@@ -9,6 +9,8 @@ namespace Jingluo.App.Scene;
 public sealed class ResponsiveLayout : Behaviour
 {
     public const float NarrowWidth = 820;
+    /// <summary>The search field is no narrower than this while the page buttons want room.</summary>
+    public const float MinSearchWidth = 220;
 
     public RectTransform title = null!;
     public RectTransform search = null!;
@@ -40,19 +42,23 @@ public sealed class ResponsiveLayout : Behaviour
         title.gameObject.SetActive(roomForTitle);
         float x = roomForTitle ? 190 : 12;
         float searchWidth = Mathf.Clamp(width * 0.28f, 150, 340);
+        // The page buttons as wide as they want, leaving the label at least a third of the bar; the search
+        // field gives up width (down to its least) before the buttons squeeze their labels.
+        float wanted = 0;
+        if (pages != null)
+            for (int i = 0; i < pages.childCount; i++)
+            {
+                var le = pages.GetChild(i).GetComponent<LayoutElement>();
+                if (le != null && pages.GetChild(i).gameObject.activeSelf) wanted += le.preferredWidth + 6;
+            }
+        float spare = width - (x + searchWidth + 12) - width / 3 - wanted;
+        if (spare < 0) searchWidth = Mathf.Max(Mathf.Min(searchWidth, MinSearchWidth), searchWidth + spare);
         search.anchoredPosition = new Vector2(x, 0);
         search.sizeDelta = new Vector2(searchWidth, search.sizeDelta.y);
         float pagesX = x + searchWidth + 12;
         float pagesWidth = 0;
         if (pages != null)
         {
-            // as wide as its buttons want, but leaving the label at least a third of the bar
-            float wanted = 0;
-            for (int i = 0; i < pages.childCount; i++)
-            {
-                var le = pages.GetChild(i).GetComponent<LayoutElement>();
-                if (le != null && pages.GetChild(i).gameObject.activeSelf) wanted += le.preferredWidth + 6;
-            }
             pagesWidth = Mathf.Min(wanted, Mathf.Max(0, width - pagesX - width / 3));
             pages.anchoredPosition = new Vector2(pagesX, 0);
             pages.sizeDelta = new Vector2(pagesWidth, pages.sizeDelta.y);

@@ -29,10 +29,11 @@ public sealed class WorkingScene
     public SearchPanel? Search;
     public SidePanels? Panels;
     public IsolationRig? Isolation;
+    public TreatmentsPage? Treatments;
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
-    public const string BrowsePage = "browse", FavouritesPage = "favourites", VisibilityPage = "visibility", SettingsPage = "settings";
+    public const string BrowsePage = "browse", FavouritesPage = "favourites", TreatmentsPage = "treatments", VisibilityPage = "visibility", SettingsPage = "settings";
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
@@ -87,12 +88,7 @@ public sealed class WorkingScene
             foreach (var (part, data) in scene.Model.Points) FavouritesBuilder.AddIdentity(part, data.Id);
             foreach (var (part, data) in scene.Model.Meridians) FavouritesBuilder.AddIdentity(part, data.Id);
             scene.Information = InformationPanelBuilder.Build(scene.Window.RightPanel);
-            scene.Search = SearchPanelBuilder.Build(scene.Window.SearchSlot, scene.Window.LeftPanel, new GetChildrenOptions
-            {
-                parents = new List<GameObject> { scene.Model.MeridiansRoot },
-                includeChildren = true,
-                onlyWithTag = new List<string> { PartTag },
-            });
+            scene.Search = SearchPanelBuilder.Build(scene.Window.SearchSlot, scene.Window.LeftPanel, TappableParts(scene.Model));
             // The field fills the top bar's search slot, however wide the window lets it be, inside a thin frame
             // that keeps its edge visible on the light bar whatever state tints it.
             var frame = scene.Window.SearchSlot.AddPanel("SearchFrame", new Color(0.70f, 0.72f, 0.75f, 1f)).rectTransform.Stretch();
@@ -132,6 +128,9 @@ public sealed class WorkingScene
             };
             scene.Window.AddPageButton("Browse", "browse", "Browse", () => panels.ToggleLeft(BrowsePage));
             scene.Window.AddPageButton("Favourites", "favourites", "Favourites", () => panels.ToggleLeft(FavouritesPage));
+            scene.Treatments = TreatmentsPageBuilder.Build(scene.Window.LeftPanel, TappableParts(scene.Model));
+            panels.leftPages[TreatmentsPage] = scene.Treatments.page;
+            scene.Window.AddPageButton("Treatments", "treatments", "Treatments", () => panels.ToggleLeft(TreatmentsPage));
             if (visibility != null && visibilityGroups != null)
             {
                 panels.leftPages[VisibilityPage] = VisibilityMenuBuilder.BuildPage(visibility, scene.Window.LeftPanel, visibilityGroups).page;
@@ -189,6 +188,14 @@ public sealed class WorkingScene
         }
         return scene;
     }
+
+    /// <summary>Every tappable part of the model: what the searches and lists look parts up among.</summary>
+    static GetChildrenOptions TappableParts(ModelParts model) => new()
+    {
+        parents = new List<GameObject> { model.MeridiansRoot },
+        includeChildren = true,
+        onlyWithTag = new List<string> { PartTag },
+    };
 
     /// <summary>Points fly to their own spot, looking at it along the skin's normal; a meridian side frames its
     /// whole course from the side its middle faces.</summary>

@@ -118,7 +118,8 @@ public sealed class ContentScene : IDisposable
 
     public bool Logged(string text) => host.Log.Any(l => l.message.Contains(text, StringComparison.Ordinal));
 
-    static void Reset()
+    /// <summary>Forgets the services a previous scene left in the static references.</summary>
+    public static void Reset()
     {
         PopupManager.popupManager = null;
         PopupManager.instance = null;

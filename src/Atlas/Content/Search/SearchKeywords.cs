@@ -30,7 +30,11 @@ public static class SearchKeywords
 
     /// <summary>The line's shown form with every occurrence of the keywords marked; the hits keep the line's
     /// own letter case.</summary>
-    public static string Highlight(SearchLine line, IReadOnlyList<string> keywords)
+    public static string Highlight(SearchLine line, IReadOnlyList<string> keywords) =>
+        Highlight(line, keywords, HighlightOpen, HighlightClose);
+
+    /// <summary>As <see cref="Highlight(SearchLine, IReadOnlyList{string})"/>, with marks of the caller's own.</summary>
+    public static string Highlight(SearchLine line, IReadOnlyList<string> keywords, string open, string close)
     {
         var ranges = new List<(int start, int end)>();
         foreach (string keyword in keywords)
@@ -53,7 +57,7 @@ public static class SearchKeywords
         if (ranges.Count == 0) return line.shown;
         ranges.Sort((a, b) => a.start.CompareTo(b.start));
 
-        var sb = new StringBuilder(line.shown.Length + ranges.Count * (HighlightOpen.Length + HighlightClose.Length));
+        var sb = new StringBuilder(line.shown.Length + ranges.Count * (open.Length + close.Length));
         int copied = 0;
         int r = 0;
         while (r < ranges.Count)
@@ -69,7 +73,7 @@ public static class SearchKeywords
                 int a = line.ShownIndex(p), b = a + 1;
                 p++;
                 while (p < end && line.ShownIndex(p) == b) { b++; p++; }
-                sb.Append(line.shown, copied, a - copied).Append(HighlightOpen).Append(line.shown, a, b - a).Append(HighlightClose);
+                sb.Append(line.shown, copied, a - copied).Append(open).Append(line.shown, a, b - a).Append(close);
                 copied = b;
             }
         }

@@ -17,6 +17,9 @@ public static class StringExtensions
 
     static readonly Regex MailRegex = new(MailPattern, RegexOptions.None, RegexTimeout);
 
+    // Non-greedy, so "a <b>b</b> c" loses its two tags and keeps the "b" between them.
+    static readonly Regex MarkupTag = new("<.*?>", RegexOptions.Singleline, RegexTimeout);
+
     /// <summary>Splits at CR LF and LF, keeping empty entries; a lone CR stays inside its entry.
     /// An absent or empty text gives one entry, the text itself.</summary>
     public static List<string> SplitLines(this string? text)
@@ -48,6 +51,11 @@ public static class StringExtensions
         if (text.isNullOrEmpty()) return "";
         return string.Join("\n", text!.Select(line => line ?? ""));
     }
+
+    /// <summary>The text with every markup tag ("<", any text, ">") taken out: the plain value of a list
+    /// entry whose hits are marked.</summary>
+    public static string RemoveMarkupTags(this string? text) =>
+        string.IsNullOrEmpty(text) || text.IndexOf('<') < 0 ? text ?? "" : MarkupTag.Replace(text, "");
 
     public static bool IsValidMailAdress(this string? adress)
     {
