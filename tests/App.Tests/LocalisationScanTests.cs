@@ -80,9 +80,11 @@ public class LocalisationScanTests
             }
         }
 
-        /// <summary>The information texts and the found lines of the search come from the text files.</summary>
+        /// <summary>The information texts and the found lines of the search come from the text files, the
+        /// treatments' rows from the language's list file.</summary>
         static bool IsContent(Text t) =>
             t.gameObject.name is "Naming" or "Body" or "Combinations" or "Content"
+            || t.GetComponentInParent<Jingluo.Atlas.Content.CSVDisplayListElement>() != null
             || t.GetComponentInParent<InputField>() is { } f && f.textComponent == t;
 
         /// <summary>Numbers and units ("140%", "4x", "2D") read the same in every language.</summary>
@@ -102,7 +104,7 @@ public class LocalisationScanTests
         string L(string key) => Localization.Localize(key);
         scan.Check(w, "start");
 
-        foreach (string page in new[] { "browse", "favourites", "visibility", "settings" })
+        foreach (string page in new[] { "browse", "favourites", "treatments", "visibility", "settings" })
         {
             w.ClickText(L(page));
             w.Step(3);
@@ -110,6 +112,15 @@ public class LocalisationScanTests
             w.ClickText(L(page));
             w.Step(2);
         }
+
+        // The treatments page's level list names the meridians through the tables.
+        w.ClickText(L("treatments"));
+        w.Step(3);
+        w.scene.Treatments!.byMeridian.onClick.Invoke();
+        w.Step(3);
+        scan.Check(w, "by meridian");
+        w.ClickText(L("treatments"));
+        w.Step(2);
 
         // The first selection of this version's first opening shows a hint a moment later.
         var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36").part.GetComponent<SelectionObject>()!;

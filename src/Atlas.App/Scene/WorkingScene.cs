@@ -128,7 +128,8 @@ public sealed class WorkingScene
             };
             scene.Window.AddPageButton("Browse", "browse", "Browse", () => panels.ToggleLeft(BrowsePage));
             scene.Window.AddPageButton("Favourites", "favourites", "Favourites", () => panels.ToggleLeft(FavouritesPage));
-            scene.Treatments = TreatmentsPageBuilder.Build(scene.Window.LeftPanel, TappableParts(scene.Model));
+            scene.Treatments = TreatmentsPageBuilder.Build(scene.Window.LeftPanel, TappableParts(scene.Model),
+                TreatmentsPageBuilder.LoadCombinations(options.language));
             panels.leftPages[TreatmentsPage] = scene.Treatments.page;
             scene.Window.AddPageButton("Treatments", "treatments", "Treatments", () => panels.ToggleLeft(TreatmentsPage));
             if (visibility != null && visibilityGroups != null)

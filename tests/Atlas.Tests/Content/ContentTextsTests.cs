@@ -493,6 +493,32 @@ public class ContentTextsTests(ContentFixture content) : IClassFixture<ContentFi
     }
 
     [Fact]
+    public void TranslatedCombinations_NameEachTreatmentInTheirLanguage_WithTheEnglishPoints()
+    {
+        var english = ContentFixture.Lines(File.ReadAllText(Path.Combine(content.ContentFolder, "lists", "combinations.csv")))
+            .Where(l => l.Length > 0).ToArray();
+        var problems = new List<string>();
+        foreach (string language in ContentFixture.Languages.Where(l => l != "english"))
+        {
+            string path = Path.Combine(content.ContentFolder, "lists", language, "combinations.csv");
+            if (!File.Exists(path)) { problems.Add(content.Relative(path) + " is missing"); continue; }
+            var lines = ContentFixture.Lines(File.ReadAllText(path)).Where(l => l.Length > 0).ToArray();
+            if (lines.Length != english.Length) { problems.Add($"{content.Relative(path)}: {lines.Length} lines, english has {english.Length}"); continue; }
+            var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var cells = lines[i].Split(';');
+                var theirs = english[i].Split(';');
+                string where = $"{content.Relative(path)}:{i + 1}";
+                if (cells.Length != 2) { problems.Add($"{where}: {cells.Length} cells"); continue; }
+                if (i == 0 ? lines[i] != english[0] : cells[1] != theirs[1]) problems.Add($"{where}: not the english line's points");
+                if (i > 0 && (cells[0].Trim().Length == 0 || !names.Add(cells[0].Trim()))) problems.Add($"{where}: no name, or one that repeats");
+            }
+        }
+        NoProblems(problems, "translated combination problems");
+    }
+
+    [Fact]
     public void LevelList_HasEveryPointOnceUnderItsMeridian_InTableOrder()
     {
         string path = Path.Combine(content.ContentFolder, "lists", "levels.csv");

@@ -36,9 +36,14 @@ public static class TreatmentsPageBuilder
     public static readonly Color HintText = new(0.35f, 0.35f, 0.38f, 1f);
     public static readonly Color FormColor = new(0.88f, 0.89f, 0.90f, 1f);
 
+    /// <summary>The treatments table in the language's own words ("lists/dutch/combinations"), else the
+    /// english one; none when neither is shipped.</summary>
+    public static TextAsset? LoadCombinations(Languages language) =>
+        (language == Languages.english ? null : Resources.Load("lists/" + language + "/combinations")) ?? Resources.Load(CombinationsFile);
+
     /// <param name="parent">the rect the page fills (the left panel)</param>
     /// <param name="parts">the parts a point's name is looked up among</param>
-    /// <param name="combinations">the treatments table; the shipped one when absent</param>
+    /// <param name="combinations">the treatments table; the shipped english one when absent</param>
     public static TreatmentsPage Build(RectTransform parent, GetChildrenOptions parts, TextAsset? combinations = null,
         string levelsFile = LevelsFile)
     {
