@@ -48,11 +48,12 @@ public static class SearchKeywords
                 from = at + keyword.Length;
             }
         }
-        return Highlight(line, ranges);
+        return Highlight(line, ranges, open, close);
     }
 
     /// <summary>The line's shown form with the given stretches of its seen text (start, end) marked.</summary>
-    public static string Highlight(SearchLine line, List<(int start, int end)> ranges)
+    public static string Highlight(SearchLine line, List<(int start, int end)> ranges,
+        string open = HighlightOpen, string close = HighlightClose)
     {
         if (ranges.Count == 0) return line.shown;
         ranges.Sort((a, b) => a.start.CompareTo(b.start));
