@@ -9,6 +9,14 @@ public static class HostileFixtures
     public static byte[] Bytes(string name) => File.ReadAllBytes(PathOf(name));
 
     public static string Text(string name) => File.ReadAllText(PathOf(name));
+
+    /// <summary>A file of the repository (found upward from the test's folder), e.g. shipped content as a seed.</summary>
+    public static string RepoFile(params string[] parts)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Jingluo.slnx"))) dir = dir.Parent;
+        return Path.Combine([dir?.FullName ?? ".", .. parts]);
+    }
 }
 
 public readonly record struct BoundedRun(bool Finished, TimeSpan Elapsed, long AllocatedBytes, Exception? Escaped);

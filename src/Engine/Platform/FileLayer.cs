@@ -106,23 +106,32 @@ public sealed class FileLayer
         for (int i = pieces.Count - 1; i >= 0; i--) pending.Push(pieces[i]);
         string current = start;
         int hops = 0;
-        bool missing = false;
+        // Below a missing entry nothing can be a link: the rest is only collected and joined once at the end,
+        // so a path of many pieces costs its length, not its length squared.
+        List<string>? rest = null;
         while (pending.Count > 0)
         {
             var part = pending.Pop();
             if (part.Length == 0 || part == ".") continue;
+            if (rest != null)
+            {
+                // Back up out of the missing part: from there on, entries exist again and are checked again.
+                if (part != "..") rest.Add(part);
+                else if (rest.Count > 1) rest.RemoveAt(rest.Count - 1);
+                else rest = null;
+                continue;
+            }
             if (part == "..")
             {
                 current = Path.GetDirectoryName(current) ?? current;
                 continue;
             }
             var next = Path.Join(current, part);
-            string? target = missing ? null : LinkTarget(next);
+            string? target = LinkTarget(next);
             if (target == null)
             {
-                // Below a missing entry nothing can be a link.
-                if (!missing && !Path.Exists(next)) missing = true;
-                current = next;
+                if (Path.Exists(next)) current = next;
+                else rest = [part];
                 continue;
             }
             if (++hops > MaxLinkHops) throw new FileLayerException(relativePath, "it leads through too many links");
@@ -133,7 +142,7 @@ public sealed class FileLayer
                 .Split(['/', Path.DirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
             for (int i = targetPieces.Length - 1; i >= 0; i--) pending.Push(targetPieces[i]);
         }
-        return current;
+        return rest is { Count: > 0 } ? Path.Join(current, string.Join(Path.DirectorySeparatorChar, rest)) : current;
     }
 
     static string? LinkTarget(string path)
@@ -142,8 +151,13 @@ public sealed class FileLayer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>Longest relative path accepted, in characters (what Linux accepts for a whole path).</summary>
+    public const int MaxPathLength = 4096;
+
     static List<string> Segments(string relativePath)
     {
+        if (relativePath.Length > MaxPathLength)
+            throw new FileLayerException(relativePath[..64] + "…", $"it is longer than {MaxPathLength} characters");
         if (relativePath.IndexOf('\0') >= 0) throw new FileLayerException(relativePath, "it contains a NUL character");
         var p = relativePath.Replace('\\', '/');
         if (p.StartsWith('/')) p = p[1..];

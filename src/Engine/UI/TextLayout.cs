@@ -109,7 +109,7 @@ public static class TextLayout
 {
     /// <summary>Most characters one text element lays out; the rest of a longer text is not shown, so that no
     /// text a user can type or load costs more than a few milliseconds a frame.</summary>
-    public const int MaxLaidOutChars = 16384;
+    public const int MaxLaidOutChars = 8192;
 
     [ThreadStatic] static TextLayoutResult? scratch;
 

@@ -44,6 +44,7 @@ public class FileLayerHostileTests : IDisposable
         { "delete a folder below a link", l => l.DeleteFolder("esc/deep") },
         { "delete a file below a link", l => l.DeleteFile("esc/secret.txt") },
         { "a link inside a link", l => l.ReadText("inner/esc/secret.txt") },
+        { "a link behind a link's way back", l => l.ReadText("inner/up/inner/esc/secret.txt") },
     };
 
     void MakeEscapes()
@@ -53,6 +54,8 @@ public class FileLayerHostileTests : IDisposable
         Directory.CreateSymbolicLink(Inside("rel"), Path.Combine("..", "outside"));
         Directory.CreateDirectory(Inside("inner"));
         Directory.CreateSymbolicLink(Path.Combine(t.Persistent, "inner", "esc"), Path.Combine("..", "..", "outside"));
+        // "up" leads through a missing name and back: what follows it must still be checked.
+        Directory.CreateSymbolicLink(Path.Combine(t.Persistent, "inner", "up"), Path.Combine("..", "gone", ".."));
     }
 
     [Theory]
@@ -73,6 +76,17 @@ public class FileLayerHostileTests : IDisposable
         Assert.Throws<FileLayerException>(() => FileLayer.ResolveUnder(t.Content, "texts/secret.txt"));
         Assert.Null(Resources.Load("texts/secret"));
         Assert.Empty(Resources.LoadAll<TextAsset>("texts"));
+    }
+
+    [Fact]
+    public void A_path_of_thousands_of_pieces_is_refused_or_resolved_in_time_proportional_to_its_length()
+    {
+        var many = Jingluo.Tests.Fixtures.HostileFixtures.Text("path-many-segments.txt");
+        Assert.Throws<FileLayerException>(() => layer.GetFullPath(many));
+        var atLimit = string.Concat(Enumerable.Repeat("a/", FileLayer.MaxPathLength / 2));
+        var run = Jingluo.Tests.Fixtures.Bounded.Run(() => layer.GetFullPath(atLimit), TimeSpan.FromSeconds(2));
+        Assert.True(run.Finished && run.Escaped == null);
+        Assert.True(run.AllocatedBytes < 1 << 20, $"{run.AllocatedBytes >> 10} KB allocated");
     }
 
     [Fact]
