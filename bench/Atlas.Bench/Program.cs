@@ -1,1 +1,19 @@
-public static class BenchProgram { public static void Main(string[] args) => BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args); }
+public static class BenchProgram
+{
+    public static void Main(string[] args)
+    {
+        // "alloc [frames] [orbit]": the allocation profile of steady window frames instead of the benchmarks.
+        if (args.Length > 0 && args[0] == "alloc")
+        {
+            Jingluo.Bench.AllocationProfile.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Contains("orbit"));
+            return;
+        }
+        // "ratio [pairs]": app frames against bare raylib frames, interleaved, at several quality settings.
+        if (args.Length > 0 && args[0] == "ratio")
+        {
+            Jingluo.Bench.FrameRatio.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
+            return;
+        }
+        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+    }
+}

@@ -10,7 +10,7 @@ using SN = System.Numerics;
 
 namespace Jingluo.Bench;
 
-[InProcess]
+[InProcess, MemoryDiagnoser]
 public unsafe class WindowFrameBenchmark
 {
     EngineContext ctx = null!;

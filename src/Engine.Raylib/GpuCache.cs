@@ -32,7 +32,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    public IReadOnlyList<Raylib_cs.Mesh> MeshChunks(Jingluo.Engine.Mesh mesh)
+    public List<Raylib_cs.Mesh> MeshChunks(Jingluo.Engine.Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var entry)) meshes[mesh] = entry = new MeshEntry();
         if (entry.version != mesh.version)
@@ -65,17 +65,27 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (--sweepCountdown > 0) return;
         sweepCountdown = 120;
-        foreach (var m in meshes.Keys.Where(m => m.IsDestroyed).ToArray())
+        // Into reused lists: a sweep that finds nothing allocates nothing.
+        deadMeshes.Clear();
+        foreach (var m in meshes.Keys) if (m.IsDestroyed) deadMeshes.Add(m);
+        foreach (var m in deadMeshes)
         {
             foreach (var c in meshes[m].chunks) Raylib.UnloadMesh(c);
             meshes.Remove(m);
         }
-        foreach (var t in textures.Keys.Where(t => t.IsDestroyed).ToArray())
+        deadTextures.Clear();
+        foreach (var t in textures.Keys) if (t.IsDestroyed) deadTextures.Add(t);
+        foreach (var t in deadTextures)
         {
             if (textures[t].texture.Id != 0) Raylib.UnloadTexture(textures[t].texture);
             textures.Remove(t);
         }
+        deadMeshes.Clear();
+        deadTextures.Clear();
     }
+
+    readonly List<Jingluo.Engine.Mesh> deadMeshes = new();
+    readonly List<Jingluo.Engine.Texture2D> deadTextures = new();
 
     static Raylib_cs.Texture2D UploadTexture(Jingluo.Engine.Texture2D t, int limit)
     {

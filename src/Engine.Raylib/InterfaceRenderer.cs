@@ -27,13 +27,18 @@ internal sealed class InterfaceRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var list in ctx.Service<CanvasUpdate>().drawLists)
+        // Index loops: these are read-only list interfaces, whose enumerators would be garbage every frame.
+        var lists = ctx.Service<CanvasUpdate>().drawLists;
+        for (int li = 0; li < lists.Count; li++)
         {
+            var list = lists[li];
             Camera? cam = list.renderMode == RenderMode.ScreenSpaceCamera ? list.camera : null;
             bool scissor = false;
             Rect current = default;
-            foreach (var item in list.Items)
+            var listItems = list.Items;
+            for (int ii = 0; ii < listItems.Count; ii++)
             {
+                var item = listItems[ii];
                 if (item.clipped)
                 {
                     Rect r = item.screenClipRect;

@@ -40,7 +40,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     SceneRenderer? scene;
     FontCache? fonts;
     InterfaceRenderer? ui;
-    Supersampler? supersampler;
+    AntiAliasingPass? antiAliasing;
     PointerSprite? pointer;
     int frame;
     double lastTime;
@@ -94,7 +94,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         scene = new SceneRenderer(gpu);
         fonts = new FontCache();
         ui = new InterfaceRenderer(gpu, fonts);
-        supersampler = new Supersampler();
+        antiAliasing = new AntiAliasingPass();
         pointer = new PointerSprite(gpu);
         var uiServices = ctx.Service<UIServices>();
         uiServices.fontMetrics = fonts;
@@ -195,10 +195,15 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
             else if (down && Raylib.IsKeyPressedRepeat(rk) && IsEditingKey(ek)) { input.ReleaseKey(ek); input.PressKey(ek); }
         }
         int ch;
-        var typed = new System.Text.StringBuilder();
-        while ((ch = Raylib.GetCharPressed()) != 0) typed.Append(char.ConvertFromUtf32(ch));
+        typed.Clear();
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            if (ch > 0xFFFF) typed.Append(char.ConvertFromUtf32(ch)); else typed.Append((char)ch);
+        }
         if (typed.Length > 0) input.Type(typed.ToString());
     }
+
+    readonly System.Text.StringBuilder typed = new();
 
     // Held editing keys repeat as new presses, as text fields expect.
     static bool IsEditingKey(KeyCode k) => k is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow
@@ -208,24 +213,43 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
 
     public void Render(EngineContext context)
     {
-        if (scene == null || gpu == null || supersampler == null) return;
+        if (scene == null || gpu == null || antiAliasing == null) return;
         var s = context.Service<ScreenState>();
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         var cameras = RenderQueue.CollectFrame(context);
-        float factor = Supersampler.Factor(context.Service<QualityState>().antiAliasing);
-        bool supersample = factor > 1f && cameras.Any(f => f.camera.targetTexture == null);
-        RenderTexture2D large = supersample ? supersampler.Begin(s.width, s.height, factor) : default;
-        foreach (var (camera, _) in cameras)
+        int samples = context.Service<QualityState>().antiAliasing;
+        bool smooth = AntiAliasingPass.Wanted(samples) && AnyWindowCamera(cameras);
+        RenderTexture2D offscreen = smooth ? antiAliasing.Begin(s.width, s.height) : default;
+        foreach (var (camera, items) in cameras)
         {
-            if (camera.targetTexture != null) scene.DrawToTexture(context, camera, camera.targetTexture);
-            else if (supersample) scene.Draw(context, camera, large, supersampler.Width, supersampler.Height, factor);
-            else scene.Draw(context, camera, null, s.width, s.height, 1f);
+            if (camera.targetTexture != null) scene.DrawToTexture(context, camera, camera.targetTexture, items);
+            else if (smooth) scene.Draw(context, camera, offscreen, antiAliasing.Width, antiAliasing.Height, 1f, items);
+            else scene.Draw(context, camera, null, s.width, s.height, 1f, items);
         }
-        if (supersample) supersampler.Resolve();
+        if (smooth) antiAliasing.Resolve(samples, WindowCameraArea(cameras));
         ui?.Draw(context);
         DrawOverlay?.Invoke(context);
         gpu.Sweep();
+    }
+
+    /// <summary>The bounding box of the window cameras' pixel rects.</summary>
+    static Rect WindowCameraArea(List<(Camera camera, List<DrawItem> items)> cameras)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var (camera, _) in cameras)
+        {
+            if (camera.targetTexture != null) continue;
+            Rect r = camera.pixelRect;
+            x0 = MathF.Min(x0, r.x); y0 = MathF.Min(y0, r.y); x1 = MathF.Max(x1, r.xMax); y1 = MathF.Max(y1, r.yMax);
+        }
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    static bool AnyWindowCamera(List<(Camera camera, List<DrawItem> items)> cameras)
+    {
+        foreach (var (camera, _) in cameras) if (camera.targetTexture == null) return true;
+        return false;
     }
 
     public void RenderCamera(EngineContext context, Camera camera)
@@ -288,7 +312,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     {
         if (!windowOpen) return;
         scene?.Dispose();
-        supersampler?.Dispose();
+        antiAliasing?.Dispose();
         fonts?.Dispose();
         gpu?.Dispose();
         if (ctx.Renderer == this) ctx.Renderer = null;

@@ -56,13 +56,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool TryGetTarget(Jingluo.Engine.RenderTexture rt, out RenderTexture2D target) => targets.TryGetValue(rt, out target);
 
     /// <summary>Draws a camera into its render texture (made or remade to the texture's size).</summary>
-    public void DrawToTexture(EngineContext ctx, Camera camera, Jingluo.Engine.RenderTexture rt)
-        => Draw(ctx, camera, TargetFor(rt), rt.width, rt.height, 1f);
+    public void DrawToTexture(EngineContext ctx, Camera camera, Jingluo.Engine.RenderTexture rt, List<DrawItem>? collected = null)
+        => Draw(ctx, camera, TargetFor(rt), rt.width, rt.height, 1f, collected);
 
     /// <summary>Draws one camera: its shadow pass first, then its image into the target (the window when null).
     /// The viewport is the camera's rect in the target's pixels, or its window pixel rect times scale when the
     /// target stands in for the window (supersampling).</summary>
-    public void Draw(EngineContext ctx, Camera camera, RenderTexture2D? target, int targetWidth, int targetHeight, float scale)
+    public void Draw(EngineContext ctx, Camera camera, RenderTexture2D? target, int targetWidth, int targetHeight, float scale,
+        List<DrawItem>? collected = null)
     {
         Rect pr = camera.targetTexture != null
             ? new Rect(camera.rect.x * targetWidth, camera.rect.y * targetHeight, camera.rect.width * targetWidth, camera.rect.height * targetHeight)
@@ -81,7 +82,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(vx, vy, vw, vh);
         Clear(camera, vx, vy, vw, vh);
 
-        RenderQueue.Collect(ctx, camera, items);
+        var drawList = collected;
+        if (drawList == null) { RenderQueue.Collect(ctx, camera, items); drawList = items; }
         Rlgl.SetMatrixProjection(GpuCache.ToRaylib(camera.projectionMatrix));
         Rlgl.SetMatrixModelView(GpuCache.ToRaylib(camera.worldToCameraMatrix));
         Rlgl.EnableDepthTest();
@@ -92,7 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int mipLimit = ctx.Service<QualityState>().globalTextureMipmapLimit;
         bool depthMaskOff = false;
         int shadowModeSet = -1;
-        foreach (var item in items)
+        foreach (var item in drawList)
         {
             if (!item.drawsColour) continue;
             bool xray = item.material.kind == ShaderKind.TransparentXRay;

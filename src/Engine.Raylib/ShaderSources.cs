@@ -64,11 +64,16 @@ internal static class ShaderSources
             float dark = 1.0 - shadowStrength;
             if (shadowMode == 1)
                 return p.z - bias > texture(shadowMap, p.xy).r ? dark : 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? dark : 1.0;
-            return lit / 9.0;
+            // Soft: the four texels around the point compared and blended by the point's place between them,
+            // which smooths the edge over one texel at four taps.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 c = (floor(t) + 0.5) * shadowTexel;
+            float s00 = p.z - bias > texture(shadowMap, c).r ? dark : 1.0;
+            float s10 = p.z - bias > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r ? dark : 1.0;
+            float s01 = p.z - bias > texture(shadowMap, c + vec2(0.0, shadowTexel)).r ? dark : 1.0;
+            float s11 = p.z - bias > texture(shadowMap, c + vec2(shadowTexel, shadowTexel)).r ? dark : 1.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
 
         void main()
@@ -110,5 +115,70 @@ internal static class ShaderSources
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(gl_FragCoord.z, 0.0, 0.0, 1.0); }
+        """;
+
+    /// Edge smoothing of the anti-aliasing pass: where the luminance around a pixel varies more than the
+    /// thresholds, the edge's direction is estimated from the neighbours' luminance and the image is averaged
+    /// along it (up to span pixels); the wider average is kept unless it overshoots the local range. Green
+    /// stands for luminance. The first form reads the pixel and its four neighbours with two gathers, so most
+    /// pixels (not on an edge) cost three reads; the portable form reads the four diagonal neighbours.
+    public const string EdgeFilterFragment = """
+        #version 330
+        #extension GL_ARB_texture_gather : require
+        #extension GL_ARB_gpu_shader5 : require
+        """ + EdgeFilterHead + """
+            // Around the corner below-left of this pixel: (-1,-1) (0,-1) (-1,0) (0,0) in w z x y order;
+            // around the corner above-right: (0,0) (1,0) (0,1) (1,1).
+            vec4 lo = textureGather(texture0, uv - 0.5 * texel, 1);
+            vec4 hi = textureGather(texture0, uv + 0.5 * texel, 1);
+            float lM = lo.y, lA = hi.x, lB = lo.z, lC = lo.x, lD = hi.z;
+            vec2 dir = vec2(-(lA - lB), lC - lD) * 2.0;
+        """ + EdgeFilterTail;
+
+    public const string EdgeFilterPortableFragment = """
+        #version 330
+        """ + EdgeFilterHead + """
+            float lM = texture(texture0, uv).g;
+            float lNW = texture(texture0, uv + vec2(-1.0, -1.0) * texel).g;
+            float lNE = texture(texture0, uv + vec2(1.0, -1.0) * texel).g;
+            float lSW = texture(texture0, uv + vec2(-1.0, 1.0) * texel).g;
+            float lSE = texture(texture0, uv + vec2(1.0, 1.0) * texel).g;
+            float lA = lNW, lB = lNE, lC = lSW, lD = lSE;
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+        """ + EdgeFilterTail;
+
+    const string EdgeFilterHead = """
+
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float span;
+        uniform float edgeMin;
+        uniform float edgeRel;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+
+        """;
+
+    // Needs lM, the four neighbours lA..lD and the edge's dir.
+    const string EdgeFilterTail = """
+
+            float lMin = min(lM, min(min(lA, lB), min(lC, lD)));
+            float lMax = max(lM, max(max(lA, lB), max(lC, lD)));
+            vec4 centre = texture(texture0, uv);
+            if (lMax - lMin < max(edgeMin, lMax * edgeRel)) { finalColor = vec4(centre.rgb, 1.0); return; }
+            float reduce = max((lA + lB + lC + lD) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-span), vec2(span)) * texel;
+            vec3 nearAvg = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb
+                                + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 wideAvg = nearAvg * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb
+                                                 + texture(texture0, uv + dir * 0.5).rgb);
+            finalColor = vec4((wideAvg.g < lMin || wideAvg.g > lMax) ? nearAvg : wideAvg, 1.0);
+        }
         """;
 }

@@ -1,7 +1,9 @@
 // The shadow map of the first directional light that casts shadows: a depth texture drawn from the light's
 // orthographic view, fitted each frame around what the camera sees up to the quality's shadow distance (and
-// no wider than the lit scene). The surface shader samples it once (hard) or 3×3 (soft). Whatever the GL
-// driver refuses (an incomplete framebuffer) is logged once and leaves the scene unshadowed.
+// no wider than the lit scene). The depth pass is drawn again only when something it depends on changed (the
+// light's box, a caster, a caster's mesh or place): a still view costs no shadow pass. The surface shader
+// samples the map once (hard) or as a bilinear 2×2 comparison (soft). Whatever the GL driver refuses (an
+// incomplete framebuffer) is logged once and leaves the scene unshadowed.
 using Raylib_cs;
 using SN = System.Numerics;
 
@@ -18,6 +20,10 @@ internal sealed class ShadowMap : IDisposable
     int size;
     bool failed;
     readonly List<(Mesh mesh, Matrix4x4 world)> casters = new();
+    // What the map in the texture was drawn from: when all of it is the same again, the map is reused.
+    readonly List<(Mesh mesh, int version, Matrix4x4 world)> drawnFrom = new();
+    Matrix4x4 drawnView, drawnProj;
+    bool drawnValid;
     readonly Vector3[] corners = new Vector3[8];
 
     /// <summary>What the last <see cref="Prepare"/> left for the colour pass.</summary>
@@ -55,7 +61,29 @@ internal sealed class ShadowMap : IDisposable
             || sun.shadowStrength <= 0f || quality.shadowDistance <= 0f) return;
         if (!EnsureTarget(Resolution(quality.shadowResolution))) return;
         if (!Fit(ctx, camera, sun, quality.shadowDistance, out Matrix4x4 view, out Matrix4x4 proj)) return;
+        if (!SameAsDrawn(view, proj)) DrawDepth(view, proj);
 
+        LightViewProjection = proj * view;
+        Strength = Math.Clamp(sun.shadowStrength, 0f, 1f);
+        Mode = sun.shadows == LightShadows.Soft && quality.shadows == ShadowQuality.All ? ModeSoft : ModeHard;
+    }
+
+    /// <summary>Draws this frame's map again the next time, whatever is cached (the GL state was lost).</summary>
+    public void Invalidate() => drawnValid = false;
+
+    bool SameAsDrawn(Matrix4x4 view, Matrix4x4 proj)
+    {
+        if (!drawnValid || drawnFrom.Count != casters.Count || !view.Equals(drawnView) || !proj.Equals(drawnProj)) return false;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var (mesh, version, world) = drawnFrom[i];
+            if (!ReferenceEquals(mesh, casters[i].mesh) || version != mesh.version || !world.Equals(casters[i].world)) return false;
+        }
+        return true;
+    }
+
+    void DrawDepth(Matrix4x4 view, Matrix4x4 proj)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, size, size);
@@ -73,9 +101,11 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
 
-        LightViewProjection = proj * view;
-        Strength = Math.Clamp(sun.shadowStrength, 0f, 1f);
-        Mode = sun.shadows == LightShadows.Soft && quality.shadows == ShadowQuality.All ? ModeSoft : ModeHard;
+        drawnFrom.Clear();
+        foreach (var (mesh, world) in casters) drawnFrom.Add((mesh, mesh.version, world));
+        drawnView = view;
+        drawnProj = proj;
+        drawnValid = true;
     }
 
     bool EnsureTarget(int wanted)
@@ -162,6 +192,7 @@ internal sealed class ShadowMap : IDisposable
 
     void Release()
     {
+        drawnValid = false;
         if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
         if (depthTexture != 0) Rlgl.UnloadTexture(depthTexture);
         framebuffer = depthTexture = 0;

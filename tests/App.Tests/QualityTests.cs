@@ -102,6 +102,53 @@ public class QualityTests
         else Assert.True(atSphere.r > 100 && atSphere.g < 60, $"{setup}: the red sphere is missing: {atSphere}");
     });
 
+    // The depth pass is kept while nothing it depends on changes: moving the caster, editing its mesh or
+    // switching it off must still show in the next picture.
+    [SkippableFact]
+    public void A_kept_shadow_map_follows_a_moved_edited_or_hidden_caster() => BackendTests.InHiddenWindow(_ =>
+    {
+        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+        Body("ground", MeshPrimitives.Box(new Vector3(300, 2, 300)), new Vector3(0, -1, 0), Color.white);
+        var sphere = Body("sphere", MeshPrimitives.Sphere(10f), new Vector3(0, 20, 0), Color.red);
+        QualitySettings.shadows = ShadowQuality.All;
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 60, -60);
+        cam.transform.LookAt(Vector3.zero);
+        var rt = new RenderTexture(W, H, 24);
+        cam.targetTexture = rt;
+        var tex = new Texture2D(W, H);
+        int Red(float x, float z)
+        {
+            cam.Render();
+            RenderTexture.active = rt;
+            tex.ReadPixels(new Rect(0, 0, W, H), 0, 0);
+            RenderTexture.active = null;
+            Vector3 v = cam.WorldToViewportPoint(new Vector3(x, 0, z));
+            Color32 c = tex.GetPixel((int)(v.x * W), (int)(v.y * H));
+            return c.r;
+        }
+
+        Assert.True(Red(0, 3) < 90, "no shadow at the start");
+        Assert.True(Red(0, 3) < 90, "the kept map lost the shadow");
+        sphere.transform.position = new Vector3(40, 20, 0);
+        Assert.True(Red(0, 3) > 200, "the shadow stayed where the sphere was");
+        Assert.True(Red(40, 3) < 90, "no shadow under the moved sphere");
+        var mesh = sphere.GetComponent<MeshFilter>()!.sharedMesh!;
+        var full = mesh.vertices;
+        mesh.vertices = full.Select(p => p * 0.2f).ToArray();
+        Assert.True(Red(40, 3) > 200, "the shrunk sphere still casts its old shadow");
+        mesh.vertices = full;
+        Assert.True(Red(40, 3) < 90, "the regrown sphere casts no shadow");
+        sphere.GetComponent<MeshRenderer>()!.enabled = false;
+        Assert.True(Red(40, 3) > 200, "a switched-off caster still casts");
+    });
+
     [SkippableFact]
     public void Anti_aliasing_follows_the_setting_at_run_time_and_smooths_a_slanted_edge() => BackendTests.InHiddenWindow(host =>
     {

@@ -13,7 +13,14 @@ public class MeshCollider : Collider
             if (meshAssigned) return sharedMeshField;
             return GetComponent<MeshFilter>()?.sharedMesh;
         }
-        set { sharedMeshField = value; meshAssigned = true; }
+        set { sharedMeshField = value; meshAssigned = true; if (value != null && isActiveAndEnabled) TriangleTree.Prepare(value); }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // The tree of a large mesh takes a while: start it now rather than at the first ray.
+        if (sharedMesh is Mesh m && !m.IsDestroyed) TriangleTree.Prepare(m);
     }
 
     public override Bounds bounds
@@ -32,10 +39,12 @@ public class MeshCollider : Collider
         hit = default;
         Mesh? mesh = sharedMesh;
         if (mesh == null || mesh.IsDestroyed) return false;
-        var tree = TriangleTree.For(mesh);
+        var tree = TriangleTree.Ready(mesh);
         Matrix4x4 toLocal = transform.worldToLocalMatrix;
         Vector3 o = toLocal.MultiplyPoint3x4(ray.origin), d = toLocal.MultiplyVector(ray.direction);
-        int tri = tree.Raycast(o, d, maxDistance, out float t, out float u, out float v);
+        float t, u, v;
+        int tri = tree != null ? tree.Raycast(o, d, maxDistance, out t, out u, out v)
+            : TriangleTree.RaycastEvery(mesh.VertexSpan, mesh.TriangleSpan, o, d, maxDistance, out t, out u, out v);
         if (tri < 0) return false;
 
         var verts = mesh.VertexSpan;

@@ -1,5 +1,8 @@
 // Bounding-volume tree over a mesh's triangles, in the mesh's own space, for ray casts against meshes
 // of a hundred thousand triangles. Built once per mesh version and shared by every collider of that mesh.
+// A large mesh's tree is built on a worker thread from a copy of the mesh data (the first hover over the
+// body would otherwise stall a frame for a fifth of a second); until it is ready, ray casts test the
+// mesh's triangles one by one, which gives the same hits.
 using System.Runtime.CompilerServices;
 
 namespace Jingluo.Engine;
@@ -21,20 +24,65 @@ internal sealed class TriangleTree
 
     public int TriangleCount => triangleIds.Length;
 
-    static readonly ConditionalWeakTable<Mesh, TriangleTree> cache = new();
+    /// <summary>Meshes with more triangles than this get their tree built in the background.</summary>
+    public const int BackgroundBuildTriangles = 4096;
+
+    sealed class Slot { public int version = -1; public Task<TriangleTree>? tree; }
+    static readonly ConditionalWeakTable<Mesh, Slot> slots = new();
 
     readonly int meshVersion;
 
-    /// <summary>The tree of the mesh's current contents, built on first use after each edit.</summary>
-    public static TriangleTree For(Mesh mesh)
+    /// <summary>The tree of the mesh's current contents, built on first use after each edit (waiting for a
+    /// background build that is under way).</summary>
+    public static TriangleTree For(Mesh mesh) => Start(mesh).Result;
+
+    /// <summary>The tree when it is ready; else null, with its build started.</summary>
+    public static TriangleTree? Ready(Mesh mesh)
     {
-        lock (cache)
+        var task = Start(mesh);
+        return task.IsCompletedSuccessfully ? task.Result : null;
+    }
+
+    /// <summary>Starts building the mesh's tree now, so it is ready before the first ray needs it.</summary>
+    public static void Prepare(Mesh mesh) => Start(mesh);
+
+    static Task<TriangleTree> Start(Mesh mesh)
+    {
+        lock (slots)
         {
-            if (cache.TryGetValue(mesh, out var tree) && tree.meshVersion == mesh.version) return tree;
-            tree = new TriangleTree(mesh.VertexSpan, mesh.TriangleSpan, mesh.version);
-            cache.AddOrUpdate(mesh, tree);
-            return tree;
+            var slot = slots.GetOrCreateValue(mesh);
+            if (slot.tree != null && slot.version == mesh.version) return slot.tree;
+            int version = mesh.version;
+            var v = mesh.VertexSpan;
+            var t = mesh.TriangleSpan;
+            if (t.Length / 3 <= BackgroundBuildTriangles) slot.tree = Task.FromResult(new TriangleTree(v, t, version));
+            else
+            {
+                // A copy: the main thread may edit the mesh while the worker reads.
+                Vector3[] vc = v.ToArray();
+                int[] tc = t.ToArray();
+                slot.tree = Task.Run(() => new TriangleTree(vc, tc, version));
+            }
+            slot.version = version;
+            return slot.tree;
         }
+    }
+
+    /// <summary>The same ray test as <see cref="Raycast"/>, over every triangle of the mesh data (no tree).</summary>
+    public static int RaycastEvery(ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris, Vector3 o, Vector3 d, float maxT,
+        out float tHit, out float u, out float v)
+    {
+        tHit = maxT;
+        u = v = 0f;
+        int hit = -1;
+        Span<float> c = stackalloc float[9];
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            Vector3 a = verts[tris[i]], b = verts[tris[i + 1]], e = verts[tris[i + 2]];
+            c[0] = a.x; c[1] = a.y; c[2] = a.z; c[3] = b.x; c[4] = b.y; c[5] = b.z; c[6] = e.x; c[7] = e.y; c[8] = e.z;
+            if (HitCorners(c, 0, o, d, tHit, out float t, out float bu, out float bv)) { tHit = t; u = bu; v = bv; hit = i / 3; }
+        }
+        return hit;
     }
 
     TriangleTree(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t, int version)
@@ -202,11 +250,14 @@ internal sealed class TriangleTree
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float MinNum(float a, float b) => b < a || float.IsNaN(a) ? b : a;
 
-    // One-sided Möller–Trumbore: front faces wind clockwise, so their normal (b − a) × (c − a) faces the ray.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool HitTriangle(int i, Vector3 o, Vector3 d, float maxT, out float t, out float u, out float v)
+        => HitCorners(corners, 9 * i, o, d, maxT, out t, out u, out v);
+
+    // One-sided Möller–Trumbore: front faces wind clockwise, so their normal (b − a) × (c − a) faces the ray.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool HitCorners(ReadOnlySpan<float> corners, int k, Vector3 o, Vector3 d, float maxT, out float t, out float u, out float v)
     {
-        int k = 9 * i;
         float ax = corners[k], ay = corners[k + 1], az = corners[k + 2];
         float e1x = corners[k + 3] - ax, e1y = corners[k + 4] - ay, e1z = corners[k + 5] - az;
         float e2x = corners[k + 6] - ax, e2y = corners[k + 7] - ay, e2z = corners[k + 8] - az;

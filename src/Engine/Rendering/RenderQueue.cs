@@ -80,17 +80,34 @@ public static class RenderQueue
     /// <summary>
     /// Every enabled camera in drawing order with its items; afterwards each renderer's isVisible says whether
     /// any camera saw it (sending OnBecameVisible / OnBecameInvisible where that changed). Shadow-only items do
-    /// not make a renderer visible.
+    /// not make a renderer visible. The lists are the context's own, reused from frame to frame (a steady frame
+    /// allocates nothing): read them before the next call.
     /// </summary>
     public static List<(Camera camera, List<DrawItem> items)> CollectFrame(EngineContext ctx)
     {
-        var frame = new List<(Camera, List<DrawItem>)>();
-        var seen = new HashSet<Renderer>();
-        foreach (var camera in ctx.Service<RenderRegistry>().cameras.OrderBy(c => c.depth).ToArray())
+        var lists = ctx.Service<FrameDrawLists>();
+        var frame = lists.frame;
+        frame.Clear();
+        var seen = lists.seen;
+        seen.Clear();
+        var cameras = lists.cameras;
+        cameras.Clear();
+        cameras.AddRange(ctx.Service<RenderRegistry>().cameras);
+        // Stable by depth: cameras of equal depth keep their registration order.
+        for (int i = 1; i < cameras.Count; i++)
         {
-            var items = Collect(ctx, camera);
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (lists.itemLists.Count <= i) lists.itemLists.Add(new List<DrawItem>());
+            var items = lists.itemLists[i];
+            Collect(ctx, cameras[i], items);
             foreach (var item in items) if (item.drawsColour) seen.Add(item.renderer);
-            frame.Add((camera, items));
+            frame.Add((cameras[i], items));
         }
         ReportVisible(ctx, seen);
         return frame;
@@ -99,6 +116,21 @@ public static class RenderQueue
     /// <summary>For a backend that culls for itself: the renderers it drew this frame.</summary>
     public static void ReportVisible(EngineContext ctx, IReadOnlySet<Renderer> drawn)
     {
-        foreach (var r in ctx.Service<RenderRegistry>().renderers.ToArray()) r.SetVisible(drawn.Contains(r));
+        var all = ctx.Service<FrameDrawLists>().renderers;
+        all.Clear();
+        // A copy: a visibility callback may add or remove renderers.
+        all.AddRange(ctx.Service<RenderRegistry>().renderers);
+        foreach (var r in all) r.SetVisible(drawn.Contains(r));
+        all.Clear();
     }
+}
+
+/// <summary>The reusable lists behind <see cref="RenderQueue.CollectFrame"/>, one set per engine.</summary>
+public sealed class FrameDrawLists
+{
+    internal readonly List<(Camera camera, List<DrawItem> items)> frame = new();
+    internal readonly HashSet<Renderer> seen = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<List<DrawItem>> itemLists = new();
+    internal readonly List<Renderer> renderers = new();
 }

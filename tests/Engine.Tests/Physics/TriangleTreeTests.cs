@@ -23,12 +23,15 @@ public class TriangleTreeTests
         return (best, bestT);
     }
 
-    [Fact]
-    public void Tree_answers_like_brute_force_on_a_random_triangle_soup()
+    // 3,000 triangles build their tree at once; 12,000 on a worker, and the rays cast meanwhile test every
+    // triangle: both must answer alike.
+    [Theory]
+    [InlineData(3000)]
+    [InlineData(12000)]
+    public void Tree_answers_like_brute_force_on_a_random_triangle_soup(int count)
     {
         using var host = new HeadlessHost();
         Random.InitState(1234);
-        int count = 3000;
         var v = new Vector3[count * 3];
         var tris = new int[count * 3];
         for (int i = 0; i < count; i++)
@@ -57,6 +60,7 @@ public class TriangleTreeTests
             agreedHits++;
         }
         Assert.True(agreedHits > 100, $"only {agreedHits} rays hit anything");
+        Assert.Equal(count, TriangleTree.For(mesh).TriangleCount);
     }
 
     [Fact]
