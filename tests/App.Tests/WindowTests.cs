@@ -123,8 +123,8 @@ public class KeyboardSessionTests
             "360 screenshot {searched}",
         }, "--size", "1280x800");
         Assert.Contains("select: ST 37 Shangjuxu", run.Log);
-        // The typed text reached the search field: its results fill the upper left panel.
-        Assert.True(run.Shot("searched").ShareNear(10, 450, 270, 280, new Color32(25, 25, 30, 255), 70) > 0.01, "Ctrl+F did not put the caret in the search field");
+        // The typed text reached the search field: its result row (one per point) shows in the upper left panel.
+        Assert.True(run.Shot("searched").ShareNear(10, 450, 270, 280, new Color32(25, 25, 30, 255), 70) > 0.003, "Ctrl+F did not put the caret in the search field");
     }
 }
 
