@@ -3,6 +3,7 @@
 // wheel notches | key name (press on this frame, release on the next) | type text | screenshot file | quit |
 // tappart name (a quick click on the first visible part of that name, where the main camera shows it) |
 // clicktext text (a click on the middle of the first shown label with exactly that text, e.g. a button's) |
+// clickobject name (a click on the middle of the first shown interface object of that name) |
 // view pitch yaw distance x y z (the camera controller's goal: look at (x, y, z) from that angle and distance).
 // Pixel positions have their origin at the bottom-left, like the engine's.
 namespace Jingluo.App;
@@ -87,6 +88,9 @@ public sealed class ScriptedSession
                 case "clicktext":
                     var c = TextOnScreen(string.Join(' ', a[1..]));
                     input.MoveMouse(c.x, c.y); input.PressMouse(0); releaseButtons.Add(0); break;
+                case "clickobject":
+                    var o = ObjectOnScreen(string.Join(' ', a[1..]));
+                    input.MoveMouse(o.x, o.y); input.PressMouse(0); releaseButtons.Add(0); break;
                 case "view":
                     var nav = Jingluo.Atlas.Model.CamNavigation.Instance() ?? throw new ScriptFailure("view: no camera controller");
                     nav.targetRotation = new Vector3(F(a, 1), F(a, 2), 0);
@@ -103,13 +107,22 @@ public sealed class ScriptedSession
     static Vector2 TextOnScreen(string text)
     {
         foreach (var t in Object.FindObjectsOfType<Text>())
-        {
-            if (t.text != text) continue;
-            var corners = new Vector3[4];
-            t.rectTransform.GetWorldCorners(corners);
-            return new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
-        }
+            if (t.text == text) return Middle(t.rectTransform);
         throw new ScriptFailure($"clicktext: no label \"{text}\" shown");
+    }
+
+    static Vector2 ObjectOnScreen(string name)
+    {
+        foreach (var r in Object.FindObjectsOfType<RectTransform>())
+            if (r.gameObject.name == name) return Middle(r);
+        throw new ScriptFailure($"clickobject: no interface object \"{name}\" shown");
+    }
+
+    static Vector2 Middle(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
     }
 
     static Vector2 PartOnScreen(string name)

@@ -16,12 +16,25 @@ public sealed class SidePanels : Behaviour
     public readonly Dictionary<string, GameObject> leftPages = new();
     public const string SearchPage = "search";
     string? opened;
+    bool rightSuppressed;
+
+    /// <summary>While set, the information panel stays hidden whatever is selected (the quiz selects the part
+    /// it asks about, and the panel would name it).</summary>
+    public bool suppressRight
+    {
+        get => rightSuppressed;
+        set
+        {
+            rightSuppressed = value;
+            Show(right, !value && SelectionObject_Manager.Instance()?.getSingleSelection() != null);
+        }
+    }
 
     protected override void OnEnable()
     {
         SelectionObject_Manager.onEverySelection += Selected;
         SelectionObject_Manager.onNothingSelected += NothingSelected;
-        Show(right, SelectionObject_Manager.Instance()?.getSingleSelection() != null);
+        Show(right, !rightSuppressed && SelectionObject_Manager.Instance()?.getSingleSelection() != null);
         Refresh();
     }
 
@@ -31,7 +44,7 @@ public sealed class SidePanels : Behaviour
         SelectionObject_Manager.onNothingSelected -= NothingSelected;
     }
 
-    void Selected(SelectionObject _) => Show(right, true);
+    void Selected(SelectionObject _) => Show(right, !rightSuppressed);
     void NothingSelected() => Show(right, false);
 
     /// <summary>Opens a page of the left panel, or closes it when it is the one open.</summary>

@@ -30,10 +30,12 @@ public sealed class WorkingScene
     public SidePanels? Panels;
     public IsolationRig? Isolation;
     public TreatmentsPage? Treatments;
+    public QuizPage? Quiz;
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
-    public const string BrowsePage = "browse", FavouritesPage = "favourites", TreatmentsPage = "treatments", VisibilityPage = "visibility", SettingsPage = "settings";
+    public const string BrowsePage = "browse", FavouritesPage = "favourites", TreatmentsPage = "treatments", VisibilityPage = "visibility",
+        SettingsPage = "settings", QuizPage = "quiz";
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
@@ -137,6 +139,16 @@ public sealed class WorkingScene
                 panels.leftPages[VisibilityPage] = VisibilityMenuBuilder.BuildPage(visibility, scene.Window.LeftPanel, visibilityGroups).page;
                 lockedByIsolation.Add(scene.Window.AddPageButton("Visibility", "visibility", "Visibility", () => panels.ToggleLeft(VisibilityPage)));
             }
+            scene.Quiz = QuizPanelBuilder.Build(scene.Window.LeftPanel, (RectTransform)scene.Window.OverlayCanvas.transform,
+                QuizSetsBuilder.Build(scene.Model), new[] { scene.Rig.camera }, new GetChildrenOptions
+                {
+                    parents = new List<GameObject> { scene.Model.Root },
+                    includeChildren = true,
+                    includeInactive = true,
+                });
+            panels.leftPages[QuizPage] = scene.Quiz.page;
+            scene.Window.AddPageButton("Quiz", "quiz", "Quiz", () => panels.ToggleLeft(QuizPage));
+            HideAnswersWhileAsking(scene.Quiz.quiz, panels, scene.Window.SelectionLabel.gameObject);
             SettingsBuilder.BuildManager();
             panels.leftPages[SettingsPage] = SettingsBuilder.BuildPanel(scene.Window.LeftPanel).page;
             scene.Window.AddPageButton("Settings", "settings", "Settings", () => panels.ToggleLeft(SettingsPage));
@@ -197,6 +209,16 @@ public sealed class WorkingScene
         includeChildren = true,
         onlyWithTag = new List<string> { PartTag },
     };
+
+    /// <summary>While a question is open the selection names its answer: the top bar's label and the information
+    /// panel stay hidden until the quiz ends or is left.</summary>
+    static void HideAnswersWhileAsking(Quiz_Gos quiz, SidePanels panels, GameObject selectionLabel)
+    {
+        quiz.OnQuizStart.AddListener(() => { panels.suppressRight = true; selectionLabel.SetActive(false); });
+        void Reveal() { panels.suppressRight = false; selectionLabel.SetActive(true); }
+        quiz.OnQuizEnd.AddListener(Reveal);
+        quiz.OnQuizExitted.AddListener(Reveal);
+    }
 
     /// <summary>Points fly to their own spot, looking at it along the skin's normal; a meridian side frames its
     /// whole course from the side its middle faces.</summary>

@@ -15,6 +15,8 @@ public sealed class ContentScene : IDisposable
     {
         "Ok", "loading", "noInformationFound", "noFileFoundAtPath", "informationBlockNotFound", "generalUnknownError",
         "defaultErrorTitle", "generalSuccesTitle", "informationEditSucces", "savingText", "notFoundTitle", "associatedSearchNotFound",
+        "error", "succes", "quit", "notenoughselectablestostartquiz", "cannotrestartquiz", "answerWasIncorrect", "correctAnswerWas",
+        "yourAnswerWas", "generalerror", "screenshotnotfounderror", "quizfolderrefused", "stopquizquestion",
     };
 
     public readonly string root = Path.Combine(Path.GetTempPath(), "jingluo-content-" + Guid.NewGuid().ToString("N"));

@@ -21,7 +21,11 @@ internal sealed class ScreenshotCapture
         return new Vector2Int((int)size.x, (int)size.y);
     }
 
-    public void Start(Behaviour owner, List<Camera>? cams, int maxScreenshotSize, string logLine, Action<Texture2D?> captured)
+    public void Start(Behaviour owner, List<Camera>? cams, int maxScreenshotSize, string logLine, Action<Texture2D?> captured) =>
+        Start(owner, cams, Size(maxScreenshotSize), logLine, captured);
+
+    /// <summary>A capture of the given pixel size; nothing starts (and nothing is handed on) while the owner is off.</summary>
+    public void Start(Behaviour owner, List<Camera>? cams, Vector2Int size, string logLine, Action<Texture2D?> captured)
     {
         if (Debug.isDebugBuild) Debug.Log(logLine);
         // A routine cannot start on a switched-off component, and an overlay shown for it would never go.
@@ -37,7 +41,7 @@ internal sealed class ScreenshotCapture
         var mine = list.Where(c => c != null && !c.IsDestroyed).Distinct().ToList();
         foreach (var c in mine) Widen(c);
         pending.Add(mine);
-        owner.StartCoroutine(ScreenTools.GetScreenshot(list, Size(maxScreenshotSize), AntiAliasingSamples, texture =>
+        owner.StartCoroutine(ScreenTools.GetScreenshot(list, size, AntiAliasingSamples, texture =>
         {
             if (pending.Remove(mine)) foreach (var c in mine) Restore(c);
             captured(texture);

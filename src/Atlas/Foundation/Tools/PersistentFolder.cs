@@ -71,6 +71,28 @@ internal static class PersistentFolder
 
     public static void DeleteFile(string relativePath) => Refusable(relativePath, () => Layer.DeleteFile(relativePath));
 
+    public static void WriteBytes(string relativePath, byte[] bytes) => Refusable(relativePath, () => Layer.WriteBytes(relativePath, bytes));
+
+    /// <summary>The file's bytes; a missing file or a refused path throws <see cref="FileNotFoundException"/>.</summary>
+    public static byte[] ReadBytes(string relativePath)
+    {
+        if (!FileExists(relativePath)) throw new FileNotFoundException("file not found: " + relativePath, relativePath);
+        return Layer.ReadBytes(relativePath);
+    }
+
+    /// <summary>Names of the folder's direct sub-folders; none when the folder is missing or refused.</summary>
+    public static List<string> SubfolderNames(string relativePath) =>
+        FolderExists(relativePath) ? Layer.ListSubfolderNames(relativePath) : new List<string>();
+
+    public static void DeleteFolder(string relativePath) => Refusable(relativePath, () => Layer.DeleteFolder(relativePath));
+
+    /// <summary>True when the path names a folder below the root (not the root itself) that the layer accepts.</summary>
+    public static bool IsSubfolder(string relativePath)
+    {
+        try { return Layer.GetFullPath(relativePath) != Layer.Root; }
+        catch (FileLayerException) { return false; }
+    }
+
     static void Refusable(string relativePath, Action action)
     {
         try { action(); }

@@ -59,6 +59,20 @@ public class Localization : Behaviour
     /// Interface texts pass their english text as the key, so a table without it still shows that text.</summary>
     public static string Localize(string key) => LocalizeKey(key) ?? key;
 
+    /// <summary>Numbers as the configured language writes them: a decimal point in English, a decimal comma in
+    /// Dutch and Spanish. Built here because the app runs without the platform's culture data.</summary>
+    public static System.Globalization.NumberFormatInfo NumberFormat()
+    {
+        var format = (System.Globalization.NumberFormatInfo)System.Globalization.CultureInfo.InvariantCulture.NumberFormat.Clone();
+        var loc = script;
+        if (loc != null && !loc.IsDestroyed && loc.useLanguage != Languages.english)
+        {
+            format.NumberDecimalSeparator = ",";
+            format.NumberGroupSeparator = ".";
+        }
+        return format;
+    }
+
     static string NormalizeKey(string key) => key.ToUpperInvariant().Trim();
 
     /// <summary>Loads one table into the map; a missing table, or one without the key or language column, adds nothing.</summary>

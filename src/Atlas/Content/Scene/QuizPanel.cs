@@ -1,0 +1,55 @@
+// The quiz page of the left panel at run time: its three views (choose the sets and start; the open
+// question; the results) follow the quiz's events, and the texts the quiz shows as written (its question and
+// its praise) are taken from the localisation tables once the tables are loaded.
+using Jingluo.Atlas.Foundation;
+
+namespace Jingluo.Atlas.Content;
+
+public class QuizPanel : Behaviour
+{
+    public const string QuestionKey = "whatIsSelected";
+    public static readonly string[] PraiseKeys = { "quizPraise1", "quizPraise2", "quizPraise3", "quizPraise4" };
+
+    public Quiz_Gos? quiz;
+    public QuizSettingsManager? settings;
+    public Quiz_Results? results;
+    public GameObject? setupView;
+    public GameObject? questionView;
+    public GameObject? resultsView;
+    public QuizScreenshotView? screenshotView;
+
+    protected override void Start()
+    {
+        if (settings != null) settings.questionToAsk = Translated(QuestionKey) ?? settings.questionToAsk;
+        if (quiz != null && PraiseKeys.Select(Translated).ToArray() is { } praise && praise.All(p => p != null))
+            quiz.correctFeedback = praise!;
+    }
+
+    /// <summary>The table's text of the key, or nothing where the tables lack it (the built-in English stays).</summary>
+    static string? Translated(string key)
+    {
+        string? text = Localization.LocalizeKey(key);
+        return text == null || text == key ? null : text;
+    }
+
+    protected override void OnDisable() => screenshotView?.Close();
+
+    public void StartQuiz() => settings?.SetSettingsStartQuiz();
+
+    public void ShowSetup() => Show(setupView);
+
+    public void ShowQuestion() => Show(questionView);
+
+    public void ShowResults()
+    {
+        Show(resultsView);
+        results?.ShowGlobalResults();
+        results?.ShowResults();
+    }
+
+    void Show(GameObject? view)
+    {
+        foreach (var v in new[] { setupView, questionView, resultsView })
+            if (v != null && !v.IsDestroyed) v.SetActive(v == view);
+    }
+}
