@@ -44,7 +44,9 @@ public static class QuizSetsBuilder
         foreach (var (region, key, label) in Regions)
         {
             var parts = model.Points.Where(p => RegionOf(p.data) == region).Select(p => p.part).ToList();
-            sets.Add(new QuizSetOption("Quiz_" + region, key, label, parts));
+            bool first = region == Regions[0].region;
+            sets.Add(new QuizSetOption("Quiz_" + region, key, label, parts,
+                headingKey: first ? "quizRegions" : null, heading: first ? "Body regions" : null));
         }
         return sets;
     }

@@ -218,7 +218,14 @@ public class Quiz_Gos : Behaviour
         var selection = SelectionObject_Manager.Instance();
         selection?.EnableSelections();
         var selectable = part.GetComponent<SelectionObject>();
-        if (selectable != null) selection?.select(selectable);
+        if (selectable != null && selection != null)
+        {
+            // The quiz's selection is not the user's first one: the hint about selecting waits for that.
+            bool hint = selection.showpopupOnFirstselectionThisVersion;
+            selection.showpopupOnFirstselectionThisVersion = false;
+            selection.select(selectable);
+            selection.showpopupOnFirstselectionThisVersion = hint;
+        }
         part.GetComponent<AutoLocate>()?.autoLocateZoomInOut(AutolocateType.All);
         // Taps on the model may not change the selection while the question is open.
         selection?.DisableSelections();

@@ -34,7 +34,17 @@ public class QuizPanel : Behaviour
 
     protected override void OnDisable() => screenshotView?.Close();
 
-    public void StartQuiz() => settings?.SetSettingsStartQuiz();
+    /// <summary>Starts with every chosen set. The settings add the sets that are on and take out those that are
+    /// off, in list order; sets here overlap (a meridian's points lie in several regions), so the ones switched
+    /// off go first and take out nothing a chosen one brings.</summary>
+    public void StartQuiz()
+    {
+        if (settings == null) return;
+        var ordered = settings.additiveSubtractiveSettings.OrderBy(s => s.toggle != null && s.toggle.isOn).ToList();
+        settings.additiveSubtractiveSettings.Clear();
+        settings.additiveSubtractiveSettings.AddRange(ordered);
+        settings.SetSettingsStartQuiz();
+    }
 
     public void ShowSetup() => Show(setupView);
 

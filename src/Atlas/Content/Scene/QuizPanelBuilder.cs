@@ -6,8 +6,11 @@ using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Content;
 
-/// <summary>One set the quiz can ask about: the toggle's object name, label key and English label, and its parts.</summary>
-public sealed record QuizSetOption(string name, string key, string label, IReadOnlyList<GameObject> parts, bool on = false);
+/// <summary>One set the quiz can ask about: the toggle's object name, label key and English label, and its parts.
+/// The chosen sets are asked together (a region and a meridian share points). A heading, when given, is shown
+/// above the set.</summary>
+public sealed record QuizSetOption(string name, string key, string label, IReadOnlyList<GameObject> parts, bool on = false,
+    string? headingKey = null, string? heading = null);
 
 public sealed class QuizPage
 {
@@ -63,6 +66,11 @@ public static class QuizPanelBuilder
         var setToggles = new List<Toggle>();
         foreach (var set in sets)
         {
+            if (set.headingKey != null)
+            {
+                y += 4;
+                Heading(setup, set.name + "Heading", set.headingKey, set.heading ?? set.headingKey, 14, ref y);
+            }
             var toggle = Toggle(setup, set.name, set.key, set.label, set.on, null, ref y);
             setToggles.Add(toggle);
             settings.additiveSubtractiveSettings.Add(new QuizSettingsManager.QuizSetting
