@@ -104,7 +104,7 @@ public class LocalisationScanTests
         string L(string key) => Localization.Localize(key);
         scan.Check(w, "start");
 
-        foreach (string page in new[] { "browse", "favourites", "treatments", "visibility", "settings" })
+        foreach (string page in new[] { "browse", "favourites", "treatments", "names", "textSearch", "visibility", "settings" })
         {
             w.ClickText(L(page));
             w.Step(3);

@@ -42,7 +42,7 @@ public sealed class ResponsiveLayout : Behaviour
         title.gameObject.SetActive(roomForTitle);
         float x = roomForTitle ? 190 : 12;
         float searchWidth = Mathf.Clamp(width * 0.28f, 150, 340);
-        // The page buttons as wide as they want, leaving the label at least a third of the bar; the search
+        // The page buttons as wide as they want, leaving the label at least a quarter of the bar; the search
         // field gives up width (down to its least) before the buttons squeeze their labels.
         float wanted = 0;
         if (pages != null)
@@ -51,7 +51,7 @@ public sealed class ResponsiveLayout : Behaviour
                 var le = pages.GetChild(i).GetComponent<LayoutElement>();
                 if (le != null && pages.GetChild(i).gameObject.activeSelf) wanted += le.preferredWidth + 6;
             }
-        float spare = width - (x + searchWidth + 12) - width / 3 - wanted;
+        float spare = width - (x + searchWidth + 12) - width / 4 - wanted;
         if (spare < 0) searchWidth = Mathf.Max(Mathf.Min(searchWidth, MinSearchWidth), searchWidth + spare);
         search.anchoredPosition = new Vector2(x, 0);
         search.sizeDelta = new Vector2(searchWidth, search.sizeDelta.y);
@@ -59,7 +59,7 @@ public sealed class ResponsiveLayout : Behaviour
         float pagesWidth = 0;
         if (pages != null)
         {
-            pagesWidth = Mathf.Min(wanted, Mathf.Max(0, width - pagesX - width / 3));
+            pagesWidth = Mathf.Min(wanted, Mathf.Max(0, width - pagesX - width / 4));
             pages.anchoredPosition = new Vector2(pagesX, 0);
             pages.sizeDelta = new Vector2(pagesWidth, pages.sizeDelta.y);
         }

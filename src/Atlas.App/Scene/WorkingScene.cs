@@ -31,11 +31,13 @@ public sealed class WorkingScene
     public IsolationRig? Isolation;
     public TreatmentsPage? Treatments;
     public QuizPage? Quiz;
+    public NamesPage? Names;
+    public TextSearchPage? TextSearch;
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
-    public const string BrowsePage = "browse", FavouritesPage = "favourites", TreatmentsPage = "treatments", VisibilityPage = "visibility",
-        SettingsPage = "settings", QuizPage = "quiz";
+    public const string BrowsePage = "browse", FavouritesPage = "favourites", TreatmentsPage = "treatments", NamesPage = "names",
+        TextSearchPage = "textSearch", VisibilityPage = "visibility", SettingsPage = "settings", QuizPage = "quiz";
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public string? ModelError;
@@ -134,6 +136,12 @@ public sealed class WorkingScene
                 TreatmentsPageBuilder.LoadCombinations(options.language));
             panels.leftPages[TreatmentsPage] = scene.Treatments.page;
             scene.Window.AddPageButton("Treatments", "treatments", "Treatments", () => panels.ToggleLeft(TreatmentsPage));
+            scene.Names = NamesPageBuilder.Build(scene.Window.LeftPanel, TappableParts(scene.Model), scene.Model.MeridiansRoot);
+            panels.leftPages[NamesPage] = scene.Names.page;
+            scene.Window.AddPageButton("Names", "names", "Names", () => panels.ToggleLeft(NamesPage));
+            scene.TextSearch = TextSearchPageBuilder.Build(scene.Window.LeftPanel, TappableParts(scene.Model));
+            panels.leftPages[TextSearchPage] = scene.TextSearch.page;
+            scene.Window.AddPageButton("TextSearch", "textSearch", "In texts", () => panels.ToggleLeft(TextSearchPage));
             if (visibility != null && visibilityGroups != null)
             {
                 panels.leftPages[VisibilityPage] = VisibilityMenuBuilder.BuildPage(visibility, scene.Window.LeftPanel, visibilityGroups).page;

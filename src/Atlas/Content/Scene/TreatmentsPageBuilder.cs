@@ -4,6 +4,7 @@
 // point from a level list instead (meridian, then point); "Go to" flies to the chosen point, marking the
 // field when none is chosen; "Clear" empties it.
 using Jingluo.Atlas.Foundation;
+using static Jingluo.Atlas.Content.PagePieces;
 
 namespace Jingluo.Atlas.Content;
 
@@ -31,8 +32,7 @@ public static class TreatmentsPageBuilder
 {
     public const string CombinationsFile = "lists/combinations", LevelsFile = "lists/levels";
     public const string TreatmentColumn = "TREATMENT", PointsColumn = "SELECTIONOBJECTS";
-    public const float HeaderHeight = 32, FieldHeight = 30, FeedbackHeight = 24, RowHeight = 30, FormHeight = 86, Margin = 6;
-    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
+    public const float FormHeight = 86;
     public static readonly Color HintText = new(0.35f, 0.35f, 0.38f, 1f);
     public static readonly Color FormColor = new(0.88f, 0.89f, 0.90f, 1f);
 
@@ -153,48 +153,6 @@ public static class TreatmentsPageBuilder
 
     // ---- pieces --------------------------------------------------------------------------------
 
-    /// <summary>A header row: a title, and in its place while a level is open a back button and the level's name.</summary>
-    static Text Header(RectTransform parent, string label, string key, out Button back, out Text category)
-    {
-        var header = parent.AddRect("Header");
-        header.Dock(RectTransform.Edge.Top, HeaderHeight, Margin);
-        header.offsetMin = new Vector2(Margin, header.offsetMin.y);
-        header.offsetMax = new Vector2(-Margin, header.offsetMax.y);
-        var title = header.AddLabel("Title", label, 16, TextAnchor.MiddleLeft, DarkText);
-        title.fontStyle = FontStyle.Bold;
-        title.rectTransform.Stretch();
-        Translate(title, key);
-        back = header.AddButton("Back", "Back", null, 14);
-        ((RectTransform)back.transform).Place(new Vector2(0, 0.5f), Vector2.zero, new Vector2(80, HeaderHeight - 2), new Vector2(0, 0.5f));
-        Translate(back.GetComponentInChildren<Text>(true), "back");
-        back.gameObject.SetActive(false);
-        category = header.AddLabel("Category", "", 15, TextAnchor.MiddleLeft, DarkText);
-        category.fontStyle = FontStyle.Bold;
-        category.rectTransform.Stretch(88, 0, 0, 0);
-        category.horizontalOverflow = HorizontalWrapMode.Wrap;
-        category.resizeTextForBestFit = true;
-        category.resizeTextMinSize = 10;
-        category.resizeTextMaxSize = 15;
-        category.gameObject.SetActive(false);
-        return title;
-    }
-
-    static void PlaceBelowHeader(RectTransform rect, float top, float height)
-    {
-        rect.Dock(RectTransform.Edge.Top, height, top);
-        rect.offsetMin = new Vector2(Margin, rect.offsetMin.y);
-        rect.offsetMax = new Vector2(-Margin, rect.offsetMax.y);
-    }
-
-    static Text Feedback(RectTransform parent, float top)
-    {
-        var label = parent.AddLabel("Message", "", 13, TextAnchor.MiddleLeft, DarkText);
-        PlaceBelowHeader(label.rectTransform, top, FeedbackHeight);
-        label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        label.gameObject.SetActive(false);
-        return label;
-    }
-
     static GameObject Busy(RectTransform parent)
     {
         var busy = parent.AddLabel("Busy", "loading...", 13, TextAnchor.MiddleRight, DarkText);
@@ -284,10 +242,5 @@ public static class TreatmentsPageBuilder
         // The form holds the point's code, as the treatments list's final pick writes it.
         row.setID_Field = point;
         return row;
-    }
-
-    static void Translate(Text? label, string key)
-    {
-        if (label != null) label.gameObject.AddComponent<TranslateText>().key = key;
     }
 }

@@ -28,6 +28,39 @@ public static class SearchKeywords
     public static bool Occurs(string text, string keyword) =>
         keyword.Length > 0 && text.IndexOf(keyword, StringComparison.OrdinalIgnoreCase) >= 0;
 
+    /// <summary>Where the typed text occurs at a word's start (any case, every character literal): the character
+    /// before the match and the text's first character are one a word character (letter, digit, "_") and the
+    /// other not, or the match opens the text and the typed text starts with a word character.</summary>
+    public static List<(int start, int end)> WordStartRanges(string text, string typed)
+    {
+        var ranges = new List<(int start, int end)>();
+        if (string.IsNullOrEmpty(typed) || string.IsNullOrEmpty(text)) return ranges;
+        bool typedStartsWord = IsWordChar(typed[0]);
+        int from = 0, at;
+        while (from <= text.Length - typed.Length && (at = text.IndexOf(typed, from, StringComparison.OrdinalIgnoreCase)) >= 0)
+        {
+            bool boundary = at == 0 ? typedStartsWord : IsWordChar(text[at - 1]) != typedStartsWord;
+            if (boundary)
+            {
+                ranges.Add((at, at + typed.Length));
+                from = at + typed.Length;
+            }
+            else from = at + 1;
+        }
+        return ranges;
+    }
+
+    static bool IsWordChar(char c) => char.IsLetterOrDigit(c) || c == '_';
+
+    /// <summary>The text with every word-start occurrence of the typed text in bold (in the text's own letter
+    /// case), or none when it has none.</summary>
+    public static string? MarkWordStarts(string text, string typed)
+    {
+        var line = new SearchLine(text);
+        var ranges = WordStartRanges(line.plain, typed);
+        return ranges.Count == 0 ? null : Highlight(line, ranges, "<b>", "</b>");
+    }
+
     /// <summary>The line's shown form with every occurrence of the keywords marked; the hits keep the line's
     /// own letter case.</summary>
     public static string Highlight(SearchLine line, IReadOnlyList<string> keywords) =>

@@ -31,21 +31,10 @@ public class SearchSelectionObjects_Element : RecyclingListCell
         if (!present || (goHasToBeVisibleInScene && !associatedGo!.activeInHierarchy))
         {
             Debug.LogWarning("no go name gotten to use (non gotten or not active while it is required)");
-            ContentNotices.Show("notFoundTitle", "associatedSearchNotFound");
+            SearchHitActions.ShowNotFound();
             return;
         }
-        if (autoLocateOnClick)
-        {
-            var flight = associatedGo!.GetComponent<AutoLocate>();
-            if (flight != null) flight.autoLocate(AutolocateType.All);
-            else Debug.LogWarning("could not autolocate search item, no autolocation script found on item!");
-        }
-        if (selectOnClick)
-        {
-            var part = associatedGo!.GetComponent<SelectionObject>();
-            if (part != null) SelectionObject_Manager.Instance()?.select(part);
-            else Debug.LogWarning("could not select search item, no selectionObject script found on item!");
-        }
+        SearchHitActions.FlyToAndSelect(associatedGo!, autoLocateOnClick, selectOnClick);
         OnSucces.Invoke();
     }
 }
