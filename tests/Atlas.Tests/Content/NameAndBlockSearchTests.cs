@@ -154,7 +154,7 @@ public class NameSearchTests : IDisposable
         Tap(content, "LU 5 Chize");
         var selected = s.selection.manager.getSingleSelection();
         Assert.Equal("LU 5 Chize", selected?.name);
-        Assert.Same(heart, selected!.transform.parent.gameObject);
+        Assert.Same(heart, selected!.transform.parent!.gameObject);
 
         // From deeper levels Back shows the last opened object and its siblings; from the first it is the base.
         browser.ReturnOneLevelUp();
