@@ -137,6 +137,17 @@ public static class UIExtensions
         }, () => SetToRect(rectTransform, toRectTransform));
     }
 
+    /// <summary>A new rect under <paramref name="parent"/> (the rect's own parent by default) holding a copy of the
+    /// rect's whole layout, named after it with the suffix: how interface components remember a home layout.</summary>
+    public static RectTransform CreateReferenceRect(this RectTransform rect, string suffix, Transform? parent = null)
+    {
+        var go = new GameObject(rect.name + suffix, typeof(RectTransform)) { layer = rect.gameObject.layer };
+        var reference = (RectTransform)go.transform;
+        reference.SetParent(parent ?? rect.parent, false);
+        reference.SetToRect(rect);
+        return reference;
+    }
+
     /// <summary>A new pivot with the rect kept where it is on screen.</summary>
     public static void SetPivot(this RectTransform? rectTransform, Vector2 pivot)
     {

@@ -124,12 +124,7 @@ public class TweenInOutUI : Behaviour
         foreach (var item in tweenItems)
         {
             if (!Movable(item) || !item.refOriginalRect.isNullOrEmpty()) continue;
-            var rect = item.thisRect!;
-            var go = new GameObject(rect.name + ReferenceSuffix, typeof(RectTransform)) { layer = rect.gameObject.layer };
-            var reference = (RectTransform)go.transform;
-            reference.SetParent(rect.parent, false);
-            reference.SetToRect(rect);
-            item.refOriginalRect = reference;
+            item.refOriginalRect = item.thisRect!.CreateReferenceRect(ReferenceSuffix);
         }
     }
 

@@ -1,0 +1,4 @@
+namespace Jingluo.Atlas.Interface;
+
+/// <summary>A marker component scenes carry; it has no fields and does nothing.</summary>
+public class OnInputTypeEvents : Behaviour { }
