@@ -1,71 +1,85 @@
 // Keeps the window readable at every size. In a wide window the side panels stand left and right of the
 // model; in a narrow (portrait) one they become a sheet over the lower part of the window, so the model
-// keeps the upper part. In the top bar the title gives way first, then the search field narrows, and the
-// selection label always keeps the rest of the bar.
-using Jingluo.Atlas.Foundation;
-
+// keeps the upper part. The top bar is one row while the search field, the page buttons and the selection
+// label fit side by side, else two: search and pages above, the label across the whole width below. The
+// title gives way first; page buttons that do not fit go into the row's "More" menu. It arranges again
+// whenever the window's width or the page buttons' wanted width changes.
 namespace Jingluo.App.Scene;
 
 public sealed class ResponsiveLayout : Behaviour
 {
-    public const float NarrowWidth = 820;
-    /// <summary>The search field is no narrower than this while the page buttons want room.</summary>
+    public const float NarrowWidth = 820, TwoRowWidth = 900, TitleWidth = 1180, LabelRowHeight = 34, MinLabelWidth = 240;
+    /// <summary>The search field is no narrower than this while the page buttons want room (in one row).</summary>
     public const float MinSearchWidth = 220;
 
+    public RectTransform topBar = null!;
     public RectTransform title = null!;
     public RectTransform search = null!;
     public RectTransform label = null!;
     /// <summary>The page buttons between the search field and the label.</summary>
     public RectTransform? pages;
+    public ToolbarOverflow? pageBar;
     public RectTransform left = null!;
     public RectTransform right = null!;
     public Canvas canvas = null!;
     /// <summary>The model's camera: its view gives way to the panels that are shown.</summary>
     public Camera? camera;
     bool leftShown, rightShown;
+    float arrangedWidth = -1, arrangedPages = -1;
 
-    protected override void OnEnable()
-    {
-        ApplicationEvents.OnWindowsSizeChange += Arrange;
-        Arrange();
-    }
-
-    protected override void OnDisable() => ApplicationEvents.OnWindowsSizeChange -= Arrange;
+    /// <summary>The top bar's height in canvas units (taller when it has two rows).</summary>
+    public float TopHeight { get; private set; } = WindowLayout.TopBarHeight;
+    public bool Narrow { get; private set; }
 
     protected override void Start() => Arrange();
 
+    protected override void LateUpdate()
+    {
+        float width = CanvasWidth();
+        float wanted = pageBar != null ? pageBar.WantedWidth : 0;
+        if (width != arrangedWidth || wanted != arrangedPages) Arrange();
+    }
+
+    float Scale => canvas != null ? Mathf.Max(0.01f, canvas.scaleFactor) : 1f;
+    float CanvasWidth() => Screen.width / Scale;
+
     public void Arrange()
     {
-        float scale = canvas != null ? Mathf.Max(0.01f, canvas.scaleFactor) : 1f;
-        float width = Screen.width / scale;
-        bool roomForTitle = width >= 760;
-        title.gameObject.SetActive(roomForTitle);
-        float x = roomForTitle ? 190 : 12;
-        float searchWidth = Mathf.Clamp(width * 0.28f, 150, 340);
-        // The page buttons as wide as they want, leaving the label at least a quarter of the bar; the search
-        // field gives up width (down to its least) before the buttons squeeze their labels.
-        float wanted = 0;
-        if (pages != null)
-            for (int i = 0; i < pages.childCount; i++)
-            {
-                var le = pages.GetChild(i).GetComponent<LayoutElement>();
-                if (le != null && pages.GetChild(i).gameObject.activeSelf) wanted += le.preferredWidth + 6;
-            }
-        float spare = width - (x + searchWidth + 12) - width / 4 - wanted;
-        if (spare < 0) searchWidth = Mathf.Max(Mathf.Min(searchWidth, MinSearchWidth), searchWidth + spare);
-        search.anchoredPosition = new Vector2(x, 0);
-        search.sizeDelta = new Vector2(searchWidth, search.sizeDelta.y);
-        float pagesX = x + searchWidth + 12;
-        float pagesWidth = 0;
-        if (pages != null)
-        {
-            pagesWidth = Mathf.Min(wanted, Mathf.Max(0, width - pagesX - width / 4));
-            pages.anchoredPosition = new Vector2(pagesX, 0);
-            pages.sizeDelta = new Vector2(pagesWidth, pages.sizeDelta.y);
-        }
-        label.offsetMin = new Vector2(pagesX + pagesWidth + 12, label.offsetMin.y);
+        float width = arrangedWidth = CanvasWidth();
+        float wanted = arrangedPages = pageBar != null ? pageBar.WantedWidth : 0;
+        bool twoRows = width < TwoRowWidth;
+        TopHeight = twoRows ? WindowLayout.TopBarHeight + LabelRowHeight : WindowLayout.TopBarHeight;
+        topBar.sizeDelta = new Vector2(topBar.sizeDelta.x, TopHeight);
 
-        if (width < NarrowWidth)
+        bool roomForTitle = width >= TitleWidth;
+        title.gameObject.SetActive(roomForTitle);
+        // The first row is the top WindowLayout.TopBarHeight of the bar, whatever its height.
+        float rowY = -WindowLayout.TopBarHeight / 2;
+        float x = roomForTitle ? 190 : 12;
+        float searchWidth = twoRows ? Mathf.Clamp(width * 0.42f, 150, 300) : Mathf.Clamp(width * 0.25f, 180, 340);
+        float labelWidth = twoRows ? 0 : Mathf.Max(MinLabelWidth, width * 0.25f) + 12;
+        // The search field gives up width (down to its least) before page buttons go into the More menu.
+        float spare = width - (x + searchWidth + 10) - labelWidth - 8 - wanted;
+        if (spare < 0) searchWidth = Mathf.Max(Mathf.Min(searchWidth, MinSearchWidth), searchWidth + spare);
+        PlaceInRow(search, x, searchWidth, rowY);
+        float pagesX = x + searchWidth + 10;
+        float room = twoRows ? width - pagesX - 8 : width - pagesX - labelWidth;
+        float pagesWidth = Mathf.Max(0, Mathf.Min(wanted, room));
+        if (pages != null) PlaceInRow(pages, pagesX, pagesWidth, rowY);
+
+        if (twoRows)
+        {
+            label.offsetMin = new Vector2(12, 4);
+            label.offsetMax = new Vector2(-12, -WindowLayout.TopBarHeight + 2);
+        }
+        else
+        {
+            label.offsetMin = new Vector2(pagesX + pagesWidth + 12, 8);
+            label.offsetMax = new Vector2(-16, -8);
+        }
+
+        Narrow = width < NarrowWidth;
+        if (Narrow)
         {
             Sheet(left);
             Sheet(right);
@@ -75,7 +89,17 @@ public sealed class ResponsiveLayout : Behaviour
             Side(left, 0, WindowLayout.LeftWidth);
             Side(right, 1, WindowLayout.RightWidth);
         }
-        ApplyViewport(width, scale);
+        // A page opened over the information sheet stays in front of it.
+        left.SetAsLastSibling();
+        ApplyViewport(width);
+    }
+
+    static void PlaceInRow(RectTransform rect, float x, float width, float y)
+    {
+        rect.anchorMin = rect.anchorMax = new Vector2(0, 1);
+        rect.pivot = new Vector2(0, 0.5f);
+        rect.sizeDelta = new Vector2(width, rect.sizeDelta.y);
+        rect.anchoredPosition = new Vector2(x, y);
     }
 
     /// <summary>Tells which panels show; the camera's view then covers the rest of the window.</summary>
@@ -84,13 +108,13 @@ public sealed class ResponsiveLayout : Behaviour
         if (leftShown == left && rightShown == right) return;
         leftShown = left;
         rightShown = right;
-        float scale = canvas != null ? Mathf.Max(0.01f, canvas.scaleFactor) : 1f;
-        ApplyViewport(Screen.width / scale, scale);
+        ApplyViewport(CanvasWidth());
     }
 
-    void ApplyViewport(float width, float scale)
+    void ApplyViewport(float width)
     {
         if (camera == null) return;
+        float scale = Scale;
         float w = Mathf.Max(1, Screen.width), h = Mathf.Max(1, Screen.height);
         if (width < NarrowWidth)
         {
@@ -105,21 +129,34 @@ public sealed class ResponsiveLayout : Behaviour
         }
     }
 
-    static void Sheet(RectTransform panel)
+    void Sheet(RectTransform panel)
     {
         panel.anchorMin = new Vector2(0, 0);
         panel.anchorMax = new Vector2(1, 0.46f);
         panel.pivot = new Vector2(0.5f, 0);
         panel.offsetMin = new Vector2(0, WindowLayout.ToolbarHeight);
         panel.offsetMax = Vector2.zero;
+        Rehome(panel);
     }
 
-    static void Side(RectTransform panel, float side, float width)
+    void Side(RectTransform panel, float side, float width)
     {
         panel.anchorMin = new Vector2(side, 0);
         panel.anchorMax = new Vector2(side, 1);
         panel.pivot = new Vector2(side, 0.5f);
         panel.offsetMin = new Vector2(side == 0 ? 0 : -width, WindowLayout.ToolbarHeight);
-        panel.offsetMax = new Vector2(side == 0 ? width : 0, -WindowLayout.TopBarHeight);
+        panel.offsetMax = new Vector2(side == 0 ? width : 0, -TopHeight);
+        Rehome(panel);
+    }
+
+    /// <summary>A panel that slides keeps its slide's home in step with its new place, and a panel slid out
+    /// stays out of sight at its new place.</summary>
+    static void Rehome(RectTransform panel)
+    {
+        var slide = panel.GetComponent<Jingluo.Atlas.Interface.TweenToRect>();
+        if (slide == null) return;
+        slide.distanceTweenFromTo = panel.rect.width;
+        if (slide.refStartRect != null && !slide.refStartRect.IsDestroyed) Jingluo.Atlas.Foundation.UIExtensions.SetToRect(slide.refStartRect, panel);
+        if (slide.isTweenedOut) slide.TweenOut();
     }
 }

@@ -1,13 +1,18 @@
 // Shows the side panels only while they have something to show: the information panel while a part is
 // selected; the left panel while the search field holds text (its results) or while the user has opened
 // one of its pages (browse, favourites) from the toolbar. The panels stay active (their components keep
-// listening) and are only faded out and made click-through.
+// listening); they slide in and out from their side of the window, and take no clicks while away. In a
+// narrow window both are sheets over the same place: a page opened there slides the information away until
+// it closes again.
+using Jingluo.Atlas.Interface;
 using Jingluo.Atlas.Model;
 
 namespace Jingluo.App.Scene;
 
 public sealed class SidePanels : Behaviour
 {
+    public const float SlideSpeed = 5f;
+
     public CanvasGroup? right;
     public CanvasGroup? left;
     public InputField? search;
@@ -16,6 +21,7 @@ public sealed class SidePanels : Behaviour
     public readonly Dictionary<string, GameObject> leftPages = new();
     public const string SearchPage = "search";
     string? opened;
+    bool selected;
     bool rightSuppressed;
 
     /// <summary>While set, the information panel stays hidden whatever is selected (the quiz selects the part
@@ -26,15 +32,31 @@ public sealed class SidePanels : Behaviour
         set
         {
             rightSuppressed = value;
-            Show(right, !value && SelectionObject_Manager.Instance()?.getSingleSelection() != null);
+            Refresh();
         }
+    }
+    readonly Dictionary<CanvasGroup, bool> shown = new();
+
+    /// <summary>The name of the left page shown, or nothing.</summary>
+    public string? ShownPage { get; private set; }
+
+    /// <summary>A panel that slides toward its own side of the window and fades as it goes.</summary>
+    public static TweenToRect MakeSliding(CanvasGroup panel, TweenOptions direction)
+    {
+        var slide = panel.gameObject.AddComponent<TweenToRect>();
+        slide.thisRect = (RectTransform)panel.transform;
+        slide.canvasGroup = panel;
+        slide.tweenOptions = direction;
+        slide.speed = SlideSpeed;
+        slide.distanceTweenFromTo = slide.thisRect.rect.width;
+        return slide;
     }
 
     protected override void OnEnable()
     {
         SelectionObject_Manager.onEverySelection += Selected;
         SelectionObject_Manager.onNothingSelected += NothingSelected;
-        Show(right, !rightSuppressed && SelectionObject_Manager.Instance()?.getSingleSelection() != null);
+        selected = SelectionObject_Manager.Instance()?.getSingleSelection() != null;
         Refresh();
     }
 
@@ -44,8 +66,8 @@ public sealed class SidePanels : Behaviour
         SelectionObject_Manager.onNothingSelected -= NothingSelected;
     }
 
-    void Selected(SelectionObject _) => Show(right, !rightSuppressed);
-    void NothingSelected() => Show(right, false);
+    void Selected(SelectionObject _) { selected = true; Refresh(); }
+    void NothingSelected() { selected = false; Refresh(); }
 
     /// <summary>Opens a page of the left panel, or closes it when it is the one open.</summary>
     public void ToggleLeft(string page)
@@ -73,20 +95,35 @@ public sealed class SidePanels : Behaviour
     void Refresh()
     {
         string? page = search != null && search.text.Length > 0 ? SearchPage : opened;
+        ShownPage = page;
         foreach (var (name, go) in leftPages)
         {
             bool on = name == page;
             if (go.activeSelf != on) go.SetActive(on);
         }
+        bool sheets = layout != null && layout.Narrow;
         Show(left, page != null);
+        Show(right, selected && !rightSuppressed && !(sheets && page != null));
     }
 
     void Show(CanvasGroup? group, bool on)
     {
-        if (group == null || (group.alpha > 0.5f) == on) return;
-        group.alpha = on ? 1 : 0;
+        if (group == null) return;
+        bool first = !shown.TryGetValue(group, out bool was);
+        if (!first && was == on) return;
+        // A panel hidden from the start goes away unseen instead of sliding out over the model.
+        if (first && !on) group.alpha = 0;
+        shown[group] = on;
         group.blocksRaycasts = on;
         group.interactable = on;
-        layout?.SetShown(left != null && left.alpha > 0.5f, right != null && right.alpha > 0.5f);
+        var slide = group.GetComponent<TweenToRect>();
+        if (slide != null)
+        {
+            if (on) slide.TweenIn(); else slide.TweenOut();
+        }
+        else group.alpha = on ? 1 : 0;
+        layout?.SetShown(IsShown(left), IsShown(right));
     }
+
+    bool IsShown(CanvasGroup? group) => group != null && shown.TryGetValue(group, out bool on) && on;
 }

@@ -24,6 +24,8 @@ public sealed class WindowLayout
     public RectTransform Toolbar = null!;
     /// <summary>The top bar's row of buttons that open the left panel's pages (browse, favourites, ...).</summary>
     public RectTransform PageBar = null!;
+    /// <summary>The bottom toolbar's and the page row's fit-or-More handling.</summary>
+    public ToolbarOverflow Tools = null!, Pages = null!;
     public ResponsiveLayout Layout = null!;
 
     public static WindowLayout Build()
@@ -40,9 +42,6 @@ public sealed class WindowLayout
         w.SearchSlot.Place(new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(320, 36), new Vector2(0, 0.5f));
         w.PageBar = top.AddRect("PageBar");
         w.PageBar.Place(new Vector2(0, 0.5f), new Vector2(530, 0), new Vector2(0, 34), new Vector2(0, 0.5f));
-        var pages = w.PageBar.Row(6, 0, controlWidth: true);
-        pages.childControlHeight = true;
-        pages.childForceExpandHeight = true;
         w.SelectionLabel = top.AddLabel("SelectionLabel", "Nothing selected", 16, TextAnchor.MiddleRight, DarkText);
         w.SelectionLabel.rectTransform.Stretch(530, 16, 8, 8);
         w.SelectionLabel.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -68,12 +67,9 @@ public sealed class WindowLayout
 
         var bar = root.AddPanel("Toolbar", Bar);
         w.Toolbar = bar.rectTransform.Dock(RectTransform.Edge.Bottom, ToolbarHeight);
-        var row = w.Toolbar.Row(8, 8, controlWidth: true);
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childControlHeight = true;
-        row.childForceExpandHeight = true;
 
         var arrange = top.gameObject.AddComponent<ResponsiveLayout>();
+        arrange.topBar = w.TopBar;
         arrange.title = title.rectTransform;
         arrange.search = w.SearchSlot;
         arrange.label = w.SelectionLabel.rectTransform;
@@ -83,29 +79,41 @@ public sealed class WindowLayout
         arrange.canvas = w.Canvas;
         w.Layout = arrange;
 
+        // The bars' "More" menus open over everything else of the window, the popups' overlay apart.
+        w.Tools = ToolbarOverflow.Build(w.Toolbar, menuAbove: true, root, 13, verticalPadding: 8);
+        w.Pages = ToolbarOverflow.Build(w.PageBar, menuAbove: false, root, 13, verticalPadding: 0);
+        StylePageButton(w.Pages.more);
+        arrange.pageBar = w.Pages;
+
         w.OverlayCanvas = UIBuild.CreateCanvas("Overlay", 100);
         return w;
     }
 
-    /// <summary>A toolbar button of the bottom bar; its label is the translation of the key.</summary>
+    /// <summary>A toolbar button of the bottom bar; its label is the translation of the key. What does not fit
+    /// the window's width goes into the bar's "More" menu.</summary>
     public Button AddToolButton(string name, string key, string label, Action onClick)
     {
-        var b = Toolbar.AddButton(name, label, onClick, 13);
-        b.GetComponent<RectTransform>()!.Prefer(width: Mathf.Max(82, label.Length * 7.5f + 26));
+        var b = Tools.Add(name, label, onClick);
         Translate(b.GetComponentInChildren<Text>(true), key);
         return b;
     }
 
-    /// <summary>A button of the top bar's page row; its label is the translation of the key.</summary>
+    /// <summary>A button of the top bar's page row; its label is the translation of the key. What does not fit
+    /// goes into the row's "More" menu.</summary>
     public Button AddPageButton(string name, string key, string label, Action onClick)
     {
-        var b = PageBar.AddButton(name, label, onClick, 13);
+        var b = Pages.Add(name, label, onClick);
+        StylePageButton(b);
+        Translate(b.GetComponentInChildren<Text>(true), key);
+        return b;
+    }
+
+    /// <summary>The top bar is light: its buttons are a light grey with dark labels.</summary>
+    static void StylePageButton(Button b)
+    {
         b.GetComponent<Image>()!.color = new Color(0.88f, 0.89f, 0.90f, 1f);
         var text = b.GetComponentInChildren<Text>(true);
         if (text != null) text.color = DarkText;
-        b.GetComponent<RectTransform>()!.Prefer(width: Mathf.Max(78, label.Length * 7.5f + 22), flexibleWidth: 0);
-        Translate(text, key);
-        return b;
     }
 
     /// <summary>The label shows the translation of the key in the configured language.</summary>

@@ -107,6 +107,8 @@ public sealed class WorkingScene
             var panels = scene.Window.Canvas.gameObject.AddComponent<SidePanels>();
             panels.right = scene.Window.RightPanel.gameObject.AddComponent<CanvasGroup>();
             panels.left = scene.Window.LeftPanel.gameObject.AddComponent<CanvasGroup>();
+            SidePanels.MakeSliding(panels.right, TweenOptions.righToLeft);
+            SidePanels.MakeSliding(panels.left, TweenOptions.leftToRight);
             panels.search = scene.Search.field;
             panels.layout = scene.Window.Layout;
             panels.leftPages[SidePanels.SearchPage] = scene.Search.results;
