@@ -99,7 +99,15 @@ public sealed class ToolbarOverflow : Behaviour
     }
 
     /// <summary>The slot width a label needs: the label, its padding and the gap to the next slot.</summary>
-    public static float SlotWidth(Text? label) => Mathf.Ceil((label != null ? label.preferredWidth : 40) + LabelPadding + 8 + Gap);
+    public static float SlotWidth(Text? label) => Mathf.Ceil((label != null ? label.GetPreferredWidth(Shown(label)) : 40) + LabelPadding + 8 + Gap);
+
+    /// <summary>What the label shows in the configured language: a label that has not started yet (a hidden
+    /// button) has not been translated yet, but its width and its menu entry must be.</summary>
+    public static string Shown(Text label)
+    {
+        var translate = label.GetComponent<TranslateText>();
+        return translate != null ? Localization.LocalizeKey(translate.key) ?? label.text : label.text;
+    }
 
     protected override void LateUpdate()
     {
@@ -113,8 +121,9 @@ public sealed class ToolbarOverflow : Behaviour
     {
         var s = new System.Text.StringBuilder();
         s.Append(row.rect.width).Append('|');
-        foreach (var (_, button, label) in items) s.Append(button.gameObject.activeSelf ? '1' : '0').Append(label?.text).Append('|');
-        s.Append(more.GetComponentInChildren<Text>(true)?.text);
+        foreach (var (_, button, label) in items) s.Append(button.gameObject.activeSelf ? '1' : '0').Append(label != null ? Shown(label) : "").Append('|');
+        var moreLabel = more.GetComponentInChildren<Text>(true);
+        if (moreLabel != null) s.Append(Shown(moreLabel));
         return s.ToString();
     }
 
@@ -174,7 +183,7 @@ public sealed class ToolbarOverflow : Behaviour
         foreach (var original in hidden)
         {
             var label = original.GetComponentInChildren<Text>(true);
-            var copy = menu.AddButton(original.name, label?.text ?? original.name, () =>
+            var copy = menu.AddButton(original.name, label != null ? Shown(label) : original.name, () =>
             {
                 CloseMenu();
                 original.onClick.Invoke();
