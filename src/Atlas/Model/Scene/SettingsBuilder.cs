@@ -59,8 +59,17 @@ public static class SettingsBuilder
     /// the values in force when it is first opened, after the settings have been applied.</summary>
     public static SettingsPage BuildPanel(RectTransform parent)
     {
-        var page = parent.AddPanel("SettingsPage", LightBackground);
-        page.rectTransform.Stretch();
+        var root = parent.AddPanel("SettingsPage", LightBackground);
+        root.rectTransform.Stretch();
+        // The settings scroll where the panel is lower than they are (a sheet in a narrow window).
+        var scroll = root.AddScrollView("Items");
+        scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);
+        ((RectTransform)scroll.transform).Stretch();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var page = scroll.content!.gameObject.AddComponent<Image>();
+        page.color = new Color(0, 0, 0, 0);
+        page.raycastTarget = false;
         float y = Margin;
         Heading(page, "Title", TitleKey, "Settings", 17, ref y);
         var groups = new List<SettingsGroup>
@@ -81,8 +90,9 @@ public static class SettingsBuilder
             Group(page, "InterfaceSize", "settingsUISize", AppSettingsOptions.UIMultiplier, ref y,
                 (0.8f, "", "80%"), (1f, "", "100%"), (1.2f, "", "120%"), (1.4f, "", "140%")),
         };
-        page.gameObject.SetActive(false);
-        return new SettingsPage(page.gameObject, groups);
+        scroll.content!.sizeDelta = new Vector2(0, y + Margin);
+        root.gameObject.SetActive(false);
+        return new SettingsPage(root.gameObject, groups);
     }
 
     static SettingsGroup Group<T>(Image page, string name, string key, AppSettingsOptions option, ref float y,

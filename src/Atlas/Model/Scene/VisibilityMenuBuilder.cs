@@ -100,6 +100,9 @@ public static class VisibilityMenuBuilder
             rows.Add(BuildRow(content, i, items[i].settingName, key));
         }
         content.sizeDelta = new Vector2(0, rows.Count * RowHeight + Margin);
+        var fit = page.gameObject.AddComponent<VisibilityColumnsFit>();
+        fit.content = content;
+        foreach (var row in rows) fit.rows.Add((RectTransform)row.control.transform);
         return new VisibilityMenuPage(page.gameObject, rows);
     }
 
@@ -114,10 +117,11 @@ public static class VisibilityMenuBuilder
 
         var label = row.AddLabel("Name", name, 14, TextAnchor.MiddleLeft, DarkText);
         label.rectTransform.Stretch(Margin, 3 * (ButtonWidth + 2) + Margin, 0, 0);
-        // Long names ("Large intestine meridian") shrink to their row instead of running into the next one.
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // Long names ("Meridiano del intestino delgado") wrap at their spaces and shrink a little if they must;
+        // the page's column fit gives them a line of their own where the buttons leave too little room.
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
         label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 8;
+        label.resizeTextMinSize = 11;
         label.resizeTextMaxSize = 14;
         label.gameObject.AddComponent<TranslateText>().key = labelKey;
 
