@@ -35,10 +35,26 @@ public sealed class HeadlessWorkingScene : IDisposable
 
     public Text? Shown(string text) => ShownTexts().FirstOrDefault(t => t.text == text);
 
-    /// <summary>Clicks the middle of the shown label with exactly that text (a button's label).</summary>
+    /// <summary>Clicks the middle of the shown label with exactly that text (a button's label). A bar button the
+    /// window had no room for is reached as a user would: through its bar's "More" menu.</summary>
     public void ClickText(string text)
     {
-        var t = Shown(text) ?? throw new InvalidOperationException($"no label \"{text}\" shown");
+        var t = Shown(text);
+        if (t == null && BarHiding(text) is { } bar)
+        {
+            Click(bar.more.GetComponentInChildren<Text>(true)!);
+            Step();
+            t = Shown(text);
+        }
+        Click(t ?? throw new InvalidOperationException($"no label \"{text}\" shown"));
+    }
+
+    ToolbarOverflow? BarHiding(string text) =>
+        new[] { scene.Window.Tools, scene.Window.Pages }.FirstOrDefault(bar =>
+            bar.Hidden.Any(b => b.GetComponentInChildren<Text>(true) is { } label && ToolbarOverflow.Shown(label) == text));
+
+    void Click(Text t)
+    {
         var corners = new Vector3[4];
         t.rectTransform.GetWorldCorners(corners);
         host.Click(new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2));

@@ -83,7 +83,7 @@ public sealed class SidePanels : Behaviour
     {
         if (search != null && search.text.Length > 0) search.text = "";
         else if (opened != null) opened = null;
-        else if (right != null && right.alpha > 0.5f && SelectionObject_Manager.Instance() is { } selection && selection.gotAnySelection())
+        else if (IsShown(right) && SelectionObject_Manager.Instance() is { } selection && selection.gotAnySelection())
             selection.DeselectCurrentSelection(false);
         else return false;
         Refresh();
