@@ -17,7 +17,8 @@ public sealed class WorkingSceneTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    Button Control(string name) => GameObject.Find(name)!.GetComponent<Button>()!;
+    // Also a button the window had no room for (it waits in its bar's More menu).
+    Button Control(string name) => Object.FindObjectsOfType<Button>(true).First(b => b.name == name);
 
     [Fact]
     public void An_isolation_fades_the_controls_it_locks_and_leaving_it_brings_them_back()
