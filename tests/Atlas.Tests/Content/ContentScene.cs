@@ -17,6 +17,7 @@ public sealed class ContentScene : IDisposable
         "defaultErrorTitle", "generalSuccesTitle", "informationEditSucces", "savingText", "notFoundTitle", "associatedSearchNotFound",
         "error", "succes", "quit", "notenoughselectablestostartquiz", "cannotrestartquiz", "answerWasIncorrect", "correctAnswerWas",
         "yourAnswerWas", "generalerror", "screenshotnotfounderror", "quizfolderrefused", "stopquizquestion",
+        "pageNotFound", "wikiTextNoConnection", "wikiImageNoConnection", "wikiDownloadNoConnection", "wikiNoInformation", "wikiNoData",
     };
 
     public readonly string root = Path.Combine(Path.GetTempPath(), "jingluo-content-" + Guid.NewGuid().ToString("N"));
