@@ -1,7 +1,7 @@
 // Shows the side panels only while they have something to show: the information panel while a part is
-// selected; the left panel while the search field holds text (its results) or while the user has opened
-// one of its pages (browse, favourites) from the toolbar. The panels stay active (their components keep
-// listening); they slide in and out from their side of the window, and take no clicks while away. In a
+// selected (ShowRight is bound to the scene's selection events); the left panel while the search field
+// holds text (its results) or while the user has opened one of its pages (browse, favourites) from the
+// toolbar. The panels stay active (their components keep listening); they slide in and out from their side of the window, and take no clicks while away. In a
 // narrow window both are sheets over the same place: a page opened there slides the information away until
 // it closes again.
 using Jingluo.Atlas.Interface;
@@ -52,22 +52,15 @@ public sealed class SidePanels : Behaviour
         return slide;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>Bound to the scene's selection events: whether a part is selected, which the information
+    /// panel shows.</summary>
+    public void ShowRight(bool somethingSelected)
     {
-        SelectionObject_Manager.onEverySelection += Selected;
-        SelectionObject_Manager.onNothingSelected += NothingSelected;
-        selected = SelectionObject_Manager.Instance()?.getSingleSelection() != null;
+        selected = somethingSelected;
         Refresh();
     }
-
-    protected override void OnDisable()
-    {
-        SelectionObject_Manager.onEverySelection -= Selected;
-        SelectionObject_Manager.onNothingSelected -= NothingSelected;
-    }
-
-    void Selected(SelectionObject _) { selected = true; Refresh(); }
-    void NothingSelected() { selected = false; Refresh(); }
 
     /// <summary>Opens a page of the left panel, or closes it when it is the one open.</summary>
     public void ToggleLeft(string page)

@@ -26,6 +26,8 @@ public sealed class WorkingScene
     public Camera Camera => Rig.camera;
     public PopupPanel Popups = null!;
     public InformationPanel? Information;
+    public EncyclopediaPage? Encyclopedia;
+    public TabPages? RightTabs;
     public SearchPanel? Search;
     public SidePanels? Panels;
     public IsolationRig? Isolation;
@@ -36,6 +38,7 @@ public sealed class WorkingScene
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
+    public const float TabHeight = 34;
     public const string BrowsePage = "browse", FavouritesPage = "favourites", TreatmentsPage = "treatments", NamesPage = "names",
         TextSearchPage = "textSearch", VisibilityPage = "visibility", SettingsPage = "settings", QuizPage = "quiz";
     public WindowLayout Window = null!;
@@ -47,6 +50,11 @@ public sealed class WorkingScene
     public static WorkingScene Build(WorkingSceneOptions options)
     {
         var scene = new WorkingScene();
+        // Controls that act on the selection, usable only while there is one (the toolbar's also not during an
+        // isolation); and those that leave an isolation.
+        var needSelection = new List<Selectable>();
+        var partControls = new List<Selectable>();
+        var needIsolation = new List<Selectable>();
         scene.Window = WindowLayout.Build();
         UIBuild.CreateEventSystem();
 
@@ -91,7 +99,11 @@ public sealed class WorkingScene
             var favourites = FavouritesBuilder.Build();
             foreach (var (part, data) in scene.Model.Points) FavouritesBuilder.AddIdentity(part, data.Id);
             foreach (var (part, data) in scene.Model.Meridians) FavouritesBuilder.AddIdentity(part, data.Id);
-            scene.Information = InformationPanelBuilder.Build(scene.Window.RightPanel);
+            // The right panel's two pages: the part's own information text and its encyclopedia article.
+            scene.RightTabs = TabPages.Build(scene.Window.RightPanel, TabHeight, ("information", "Information"), ("encyclopedia", "Encyclopedia"));
+            scene.Information = InformationPanelBuilder.Build((RectTransform)scene.RightTabs.pages[0].transform);
+            GiveArticleTitles(scene.Model, options.language);
+            scene.Encyclopedia = EncyclopediaBuilder.Build((RectTransform)scene.RightTabs.pages[1].transform, options.language);
             scene.Search = SearchPanelBuilder.Build(scene.Window.SearchSlot, scene.Window.LeftPanel, TappableParts(scene.Model));
             // The field fills the top bar's search slot, however wide the window lets it be, inside a thin frame
             // that keeps its edge visible on the light bar whatever state tints it.
@@ -113,12 +125,14 @@ public sealed class WorkingScene
             panels.layout = scene.Window.Layout;
             panels.leftPages[SidePanels.SearchPage] = scene.Search.results;
             scene.Panels = panels;
+            SelectionDrivenControls.FollowSelection("Right panel follows the selection", panels.ShowRight);
 
             if (scene.Information.toolsRow != null)
             {
                 var toggle = FavouritesBuilder.BuildToggle(favourites, scene.Information.toolsRow);
                 // The information panel is light: its labels are dark.
                 foreach (var t in toggle.GetComponentsInChildren<Text>(true)) t.color = InformationPanelBuilder.DarkText;
+                partControls.Add(toggle);
             }
             panels.leftPages[FavouritesPage] = FavouritesBuilder.BuildList(favourites, scene.Window.LeftPanel).page;
             var browser = BrowserBuilder.Build(scene.Window.LeftPanel, scene.Model.MeridiansRoot, scene.Model.Points.Select(p => p.part));
@@ -162,8 +176,8 @@ public sealed class WorkingScene
             SettingsBuilder.BuildManager();
             panels.leftPages[SettingsPage] = SettingsBuilder.BuildPanel(scene.Window.LeftPanel).page;
             scene.Window.AddPageButton("Settings", "settings", "Settings", () => panels.ToggleLeft(SettingsPage));
-            lockedByIsolation.Add(scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous));
-            lockedByIsolation.Add(scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next));
+            needSelection.Add(scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous));
+            needSelection.Add(scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next));
             var keys = scene.Window.Canvas.gameObject.AddComponent<KeyboardShortcuts>();
             keys.search = scene.Search.field;
             keys.previous = browser.previous;
@@ -197,7 +211,7 @@ public sealed class WorkingScene
         {
             var b = scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
             if (tool.undoButton) hideXray.RegisterUndoButton(b);
-            else lockedByIsolation.Add(b);
+            else needSelection.Add(b);
         }
         scene.Isolation = isolation;
         if (isolation != null)
@@ -205,10 +219,15 @@ public sealed class WorkingScene
             foreach (var tool in isolation.tools)
             {
                 var b = scene.Window.AddToolButton(tool.name, tool.key, tool.label, tool.action);
-                if (tool.fadeDuringIsolation) lockedByIsolation.Add(b);
+                if (tool.leavesIsolation) needIsolation.Add(b);
+                else if (tool.fadeDuringIsolation) needSelection.Add(b);
             }
             foreach (var b in lockedByIsolation) isolation.RegisterIsolationButton(b);
         }
+        // The toolbar's selection buttons also rest during an isolation, which fixes the selection.
+        SelectionDrivenControls.WhileSomethingSelected("Controls that need a selection", needSelection, outsideIsolation: true);
+        SelectionDrivenControls.WhileSomethingSelected("Controls of the selected part", partControls, outsideIsolation: false);
+        if (needIsolation.Count > 0) SelectionDrivenControls.WhileIsolated("Controls that leave an isolation", needIsolation);
         return scene;
     }
 
@@ -228,6 +247,17 @@ public sealed class WorkingScene
         void Reveal() { panels.suppressRight = false; selectionLabel.SetActive(true); }
         quiz.OnQuizEnd.AddListener(Reveal);
         quiz.OnQuizExitted.AddListener(Reveal);
+    }
+
+    /// <summary>Each point asks the encyclopedia for its own article where the edition has one, else its
+    /// meridian's; each meridian side for its meridian's.</summary>
+    static void GiveArticleTitles(ModelParts model, Languages language)
+    {
+        var titles = EncyclopediaTitles.Load(Path.Combine(Application.streamingAssetsPath, "model", EncyclopediaTitles.FileName));
+        foreach (var (part, data) in model.Points)
+            if (titles.PointTitle(data.Code, data.Meridian, language) is { } title) part.AddComponent<wikiKeyword>().keyword = title;
+        foreach (var (part, data) in model.Meridians)
+            if (titles.Title(data.Meridian, language) is { } title) part.AddComponent<wikiKeyword>().keyword = title;
     }
 
     /// <summary>Points fly to their own spot, looking at it along the skin's normal; a meridian side frames its

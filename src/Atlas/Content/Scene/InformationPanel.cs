@@ -22,30 +22,13 @@ public class InformationPanel : Behaviour
 
     public bool editing => editor != null && editor.gameObject.activeSelf;
 
-    protected override void OnEnable()
-    {
-        SelectionObject_Manager.onEverySelection += OnSelection;
-        SelectionObject_Manager.onNothingSelected += OnNothingSelected;
-    }
-
-    protected override void OnDisable()
-    {
-        SelectionObject_Manager.onEverySelection -= OnSelection;
-        SelectionObject_Manager.onNothingSelected -= OnNothingSelected;
-    }
-
-    void OnSelection(SelectionObject part)
+    /// <summary>Bound to the panel's selection events: the title names the single selected part (none
+    /// without one), and a running edit is left.</summary>
+    public void ShowSelection()
     {
         if (!ContentNotices.InRunningEngine(this)) return;
         var single = SelectionObject_Manager.Instance()?.getSingleSelection();
         if (title != null) title.text = single == null ? "" : single.name;
-        ShowView();
-    }
-
-    void OnNothingSelected()
-    {
-        if (!ContentNotices.InRunningEngine(this)) return;
-        if (title != null) title.text = "";
         ShowView();
     }
 

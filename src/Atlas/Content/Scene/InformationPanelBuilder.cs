@@ -1,6 +1,7 @@
 // Builds the right-hand information panel into a given rect: title, a scrolling rich text, an edit
 // button that swaps in a multi-line field, and a save button that keeps the user's copy of the block.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Model;
 
 namespace Jingluo.Atlas.Content;
 
@@ -95,6 +96,11 @@ public static class InformationPanelBuilder
         writer.pointerNameToUse = pointerName;
         writer.replaceWithInput = editor;
         panel.writer = writer;
+
+        // The title and the view follow the selection through the panel's selection events.
+        var events = root.gameObject.AddComponent<OnSelectionEvents>();
+        events.OnEverySelection.AddPersistentListener(panel, nameof(InformationPanel.ShowSelection));
+        events.OnNothingSelected.AddPersistentListener(panel, nameof(InformationPanel.ShowSelection));
 
         editor.gameObject.SetActive(false);
         panel.saveButton.gameObject.SetActive(false);

@@ -5,9 +5,10 @@ using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Model;
 
-/// <summary>One toolbar action: object name, localisation key, English label, what a click does and whether its
-/// button fades while an isolation is in force.</summary>
-public sealed record IsolationTool(string name, string key, string label, Action action, bool fadeDuringIsolation = false);
+/// <summary>One toolbar action: object name, localisation key, English label, what a click does, whether its
+/// button is locked while an isolation is in force, and whether it leaves an isolation (usable only during one).</summary>
+public sealed record IsolationTool(string name, string key, string label, Action action, bool fadeDuringIsolation = false,
+    bool leavesIsolation = false);
 
 public sealed record IsolationRig(SelectionObjectExtended_Manager manager, IReadOnlyList<IsolationTool> tools)
 {
@@ -58,7 +59,7 @@ public static class IsolationBuilder
         var tools = new List<IsolationTool>
         {
             new("Isolate", "isolateSelection", "Isolate", () => manager.SetIsolation(DefaultRecipe), fadeDuringIsolation: true),
-            new("LeaveIsolation", "leaveIsolation", "Leave isolation", manager.RemoveIsolationNoLoading),
+            new("LeaveIsolation", "leaveIsolation", "Leave isolation", manager.RemoveIsolationNoLoading, leavesIsolation: true),
         };
         return new IsolationRig(manager, tools);
     }
