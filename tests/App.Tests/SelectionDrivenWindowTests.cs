@@ -34,12 +34,17 @@ public sealed class SelectionDrivenWindowTests
         Assert.All(NeedSelection, name => Assert.True(usable[name], name));
         Assert.False(usable["LeaveIsolation"]);
 
+        // An isolation fixes the selection: the selection buttons rest until it is left.
         w.ClickText("Isolate");
         w.Step(5);
-        Assert.True(Usable(w)["LeaveIsolation"]);
+        usable = Usable(w);
+        Assert.True(usable["LeaveIsolation"]);
+        Assert.All(NeedSelection, name => Assert.False(usable[name], name));
         w.ClickText("Leave isolation");
         w.Step(5);
-        Assert.False(Usable(w)["LeaveIsolation"]);
+        usable = Usable(w);
+        Assert.False(usable["LeaveIsolation"]);
+        Assert.All(NeedSelection, name => Assert.True(usable[name], name));
 
         w.scene.Selection.manager.DeselectCurrentSelection(true);
         w.Step();
