@@ -1,6 +1,9 @@
 // Wires controls of the window to the selection through the selection-driven components: controls that act
 // on the selection are usable only while something is selected, and those that leave an isolation only
-// while one is in force. An unusable control takes no clicks and is drawn faded, label and all.
+// while one is in force. An unusable control takes no clicks and is drawn faded (its background as the
+// isolation fades the controls it locks, and its label).
+using Jingluo.Atlas.Foundation;
+
 namespace Jingluo.Atlas.Model;
 
 public static class SelectionDrivenControls
@@ -60,6 +63,7 @@ public static class SelectionDrivenControls
         {
             if (control == null || control.IsDestroyed) continue;
             control.interactable = on;
+            control.gameObject.SetAlpha(on ? 1f : SelectionObjectExtended_Manager.FadedAlpha, false);
             foreach (var label in control.GetComponentsInChildren<Text>(true))
             {
                 var c = label.color;
