@@ -57,19 +57,18 @@ public sealed class SelectionDrivenWindowTests
     {
         string Recorded(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Recorded", name));
         TestHttpServer? server = null;
+        byte[]? png = null;
         server = new TestHttpServer(r =>
         {
             string kind = r.Target.Contains("prop=extracts") ? "intro" : r.Target.Contains("pageimages") ? "image" : "";
-            if (r.Target.StartsWith("/thumb/"))
-            {
-                var t = new Texture2D(30, 20);
-                return new TestHttpReply(200, t.EncodeToPNG(), "image/png");
-            }
+            if (r.Target.StartsWith("/thumb/")) return new TestHttpReply(200, png!, "image/png");
             return kind == "" ? TestHttpReply.Text(404, "")
                 : TestHttpReply.Text(200, Recorded($"{r.Target.Split('/')[1]}-{kind}.json").Replace("{host}", server!.Url("")));
         });
         using var _ = server;
         using var w = new HeadlessWorkingScene();
+        // Made here in the scene's engine: the server's handlers run on other threads and must not touch one.
+        png = new Texture2D(30, 20).EncodeToPNG();
         DeploymentSettings.Current = new DeploymentSettings { encyclopediaHost = server.Url("/{prefix}") };
 
         w.scene.Selection.manager.select(Point(w, "LU_7_L"));

@@ -13,7 +13,9 @@ namespace Jingluo.Atlas.Tests.Content;
 public sealed class EncyclopediaTests : IDisposable
 {
     const string Intro = "/w/api.php?action=query&prop=extracts&format=json&exintro=&titles=";
-    static readonly byte[] Png = MakePng(12, 8);
+    // Made on the test's thread inside its engine: the server's handlers run on other threads and must not
+    // touch an engine.
+    byte[] Png = [], TallPng = [];
 
     ContentScene s = null!;
     EncyclopediaPage page = null!;
@@ -33,6 +35,8 @@ public sealed class EncyclopediaTests : IDisposable
         s.host.Service<WebRequestSettings>().timeoutSeconds = 2;
         DeploymentSettings.Current = new DeploymentSettings { encyclopediaHost = Host + "/{prefix}" };
         page = EncyclopediaBuilder.Build(s.rightPanel, language);
+        Png = MakePng(12, 8);
+        TallPng = MakePng(8, 12);
     }
 
     public void Dispose()
@@ -124,7 +128,7 @@ public sealed class EncyclopediaTests : IDisposable
         Open(Languages.dutch);
         Serve("/nl" + Intro + "Acupunctuur", "nl-intro.json");
         Serve("/nl" + ImageQuery("Acupunctuur"), "nl-image.json");
-        replies["/thumb/acupunctuur.png"] = () => new TestHttpReply(200, MakePng(8, 12), "image/png");
+        replies["/thumb/acupunctuur.png"] = () => new TestHttpReply(200, TallPng, "image/png");
         s.Select(Part("LU 7", "Acupunctuur"));
         Settle();
         Assert.StartsWith("Acupunctuur is een behandelwijze", page.body.text);
