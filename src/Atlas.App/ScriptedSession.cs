@@ -52,11 +52,11 @@ public sealed class ScriptedSession
             "press" or "release" => args == 0 || (args == 1 && a[1] is "0" or "1" or "2") ? null : $"{a[0]} expects no argument or a button 0, 1 or 2",
             "wheel" => args == 1 && Numbers(1, 1) ? null : "wheel expects a number of notches",
             "key" => args == 1 && Enum.TryParse<KeyCode>(a[1], ignoreCase: true, out var k) && Enum.IsDefined(k) && !int.TryParse(a[1], out _) ? null : "key expects a key name, e.g. Escape, RightArrow, F",
-            "type" or "clicktext" or "tappart" => args >= 1 ? null : $"{a[0]} expects a text",
+            "type" or "clicktext" or "clickobject" or "tappart" => args >= 1 ? null : $"{a[0]} expects a text",
             "screenshot" => args == 1 ? null : "screenshot expects one file name",
             "quit" => args == 0 ? null : "quit takes no arguments",
             "view" => args == 6 && Numbers(1, 6) ? null : "view expects pitch yaw distance x y z",
-            _ => $"unknown action \"{a[0]}\": expected move, press, release, click, wheel, key, type, screenshot, quit, clicktext, tappart or view",
+            _ => $"unknown action \"{a[0]}\": expected move, press, release, click, wheel, key, type, screenshot, quit, clicktext, clickobject, tappart or view",
         };
     }
 
