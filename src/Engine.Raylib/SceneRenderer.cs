@@ -177,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Jingluo.Engine.Color s = m.HasProperty("_SpecColor") ? m.GetColor("_SpecColor") : new Jingluo.Engine.Color(0.2f, 0.2f, 0.2f, 1);
         float shin = m.HasProperty("_Shininess") ? m.GetFloat("_Shininess") : 0.3f;
         Vector2 off = m.mainTextureOffset;
-        int mode = m.kind switch { ShaderKind.Unlit => 1, ShaderKind.TransparentXRay => 2, _ => 0 };
+        int mode = m.kind switch { ShaderKind.Unlit => 1, ShaderKind.TransparentXRay => 2, ShaderKind.Highlight => 3, _ => 0 };
         Raylib.SetShaderValue(shader, locEmission, new SN.Vector4(e.r, e.g, e.b, 1), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, locSpec, new SN.Vector4(s.r, s.g, s.b, 1), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, locShininess, shin, ShaderUniformDataType.Float);

@@ -1,6 +1,6 @@
 // GLSL sources of the backend's one surface shader. A uniform chooses between the lit look
-// (one directional light, ambient, specular, emission), the unlit look and the x-ray look
-// (fresnel-like edge glow, drawn without depth writes, back to front).
+// (one directional light, ambient, specular, emission), the unlit look, the x-ray look
+// (fresnel-like edge glow, drawn without depth writes, back to front) and the highlight look (lit, outlined).
 namespace Jingluo.Engine.RaylibBackend;
 
 internal static class ShaderSources
@@ -45,7 +45,7 @@ internal static class ShaderSources
         uniform vec4 emission;
         uniform vec4 specColor;
         uniform float shininess;
-        uniform int mode;           // 0 lit, 1 unlit, 2 x-ray
+        uniform int mode;           // 0 lit, 1 unlit, 2 x-ray, 3 highlight (lit, with a rim of specColor)
         uniform vec2 texOffset;
         uniform int shadowMode;     // 0 off, 1 hard, 2 soft
         uniform sampler2D shadowMap;
@@ -93,6 +93,13 @@ internal static class ShaderSources
             }
             vec3 l = normalize(-lightDir);
             float diff = max(dot(n, l), 0.0);
+            if (mode == 3)
+            {
+                float edge = smoothstep(0.45, 0.9, 1.0 - abs(dot(n, v)));
+                vec3 core = base.rgb * (ambient.rgb + lightColor.rgb * diff) + emission.rgb;
+                finalColor = vec4(mix(core, specColor.rgb, edge), base.a);
+                return;
+            }
             float sh = shadowFactor(n);
             vec3 h = normalize(l + v);
             float specular = diff > 0.0 ? pow(max(dot(n, h), 0.0), max(shininess * 128.0, 1.0)) : 0.0;

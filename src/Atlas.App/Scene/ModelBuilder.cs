@@ -34,6 +34,44 @@ public static class ModelBuilder
         ["DU"] = "Du Mai (Governing vessel)", ["REN"] = "Ren Mai (Conception vessel)",
     };
 
+    /// <summary>Each meridian's own colour, readable on skin and on the background. The two meridians of one
+    /// phase share a hue family and differ clearly in lightness (the yin one dark, the yang one light); the two
+    /// vessels are a teal pair.</summary>
+    public static readonly IReadOnlyDictionary<string, Color> MeridianColours = new Dictionary<string, Color>
+    {
+        ["LU"] = Hex(0x4527A0), ["LI"] = Hex(0x9C7BE0),     // metal: violet
+        ["SP"] = Hex(0x8A5A00), ["ST"] = Hex(0xE0B000),     // earth: ochre and yellow
+        ["HE"] = Hex(0xB71C1C), ["SI"] = Hex(0xFF6F61),     // fire: red and coral
+        ["KID"] = Hex(0x0B2E83), ["BL"] = Hex(0x3D8FF0),    // water: navy and sky blue
+        ["P"] = Hex(0xC2410C), ["SJ"] = Hex(0xFF9A1F),      // minister fire: burnt and light orange
+        ["LIV"] = Hex(0x1B5E20), ["GB"] = Hex(0x66BB6A),    // wood: dark and light green
+        ["DU"] = Hex(0x006064), ["REN"] = Hex(0x26C6DA),    // the vessels: dark teal and cyan
+    };
+
+    /// <summary>The colours of the five phases as classic charts print them, for the visibility menu's
+    /// "Colour": each meridian in its phase's colour instead of its own.</summary>
+    public static readonly IReadOnlyDictionary<string, Color> PhaseColours = new Dictionary<string, Color>
+    {
+        ["LU"] = Hex(0xB0B7C3), ["LI"] = Hex(0xB0B7C3),     // metal: white (a silver that reads on skin)
+        ["SP"] = Hex(0xD9A400), ["ST"] = Hex(0xD9A400),     // earth: yellow
+        ["HE"] = Hex(0xD32F2F), ["SI"] = Hex(0xD32F2F), ["P"] = Hex(0xD32F2F), ["SJ"] = Hex(0xD32F2F),   // fire: red
+        ["KID"] = Hex(0x202124), ["BL"] = Hex(0x202124),    // water: black
+        ["LIV"] = Hex(0x2E7D32), ["GB"] = Hex(0x2E7D32),    // wood: green
+        ["DU"] = Hex(0x6D4C41), ["REN"] = Hex(0x6D4C41),    // the vessels: brown
+    };
+
+    static Color Hex(int rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, 1f);
+
+    /// <summary>The meridian code of a part or of its group ("ST" for ST 36 and for the stomach meridian's
+    /// sides), from where it stands under the meridian groups; null for the body.</summary>
+    public static string? MeridianOf(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.parent != null && t.parent.name == "Meridians" && t.GetComponent<TranslateSceneObject>() is { } key && MeridianColours.ContainsKey(key.key))
+                return key.key;
+        return go.GetComponent<TranslateSceneObject>() is { } own && MeridianColours.ContainsKey(own.key) ? own.key : null;
+    }
+
     public static ModelParts Build(ModelContent content)
     {
         var parts = new ModelParts();
@@ -52,7 +90,7 @@ public static class ModelBuilder
         parts.MeridiansRoot.transform.SetParent(parts.Root.transform, false);
         Translate(parts.MeridiansRoot, "MERIDIANS");
 
-        var colours = new Dictionary<string, Color>();
+        var colours = new Dictionary<string, Color>(MeridianColours);
         foreach (var m in content.Meridians)
             if (!colours.ContainsKey(m.Meridian) && ColorUtility.TryParseHtmlString(m.Color, out var c)) colours[m.Meridian] = c;
 
@@ -153,29 +191,22 @@ public static class ModelBuilder
         return m;
     }
 
-    /// <summary>Meridian colours are darkened a little so that the pale ones (metal, white) still read on skin.</summary>
-    static Material MeridianMaterial(Color c)
+    public static Material MeridianMaterial(Color c)
     {
-        var m = new Material(ShaderKind.Lit) { name = "meridian", color = Readable(c) };
-        m.SetColor("_EmissionColor", Readable(c) * 0.25f);
+        var m = new Material(ShaderKind.Lit) { name = "meridian", color = c };
+        m.SetColor("_EmissionColor", c * 0.25f);
         m.SetColor("_SpecColor", new Color(0.3f, 0.3f, 0.3f, 1f));
         m.SetFloat("_Shininess", 0.4f);
         return m;
     }
 
-    static Material PointMaterial(Color c)
+    /// <summary>A point is its meridian's colour a little darker, so it stands out on its own line.</summary>
+    public static Material PointMaterial(Color c)
     {
-        var m = new Material(ShaderKind.Lit) { name = "point", color = Readable(c) * 0.8f + new Color(0.05f, 0.05f, 0.05f, 0.2f) };
-        m.SetColor("_EmissionColor", Readable(c) * 0.35f);
+        var m = new Material(ShaderKind.Lit) { name = "point", color = c * 0.8f + new Color(0.05f, 0.05f, 0.05f, 0.2f) };
+        m.SetColor("_EmissionColor", c * 0.3f);
         m.SetColor("_SpecColor", new Color(0.5f, 0.5f, 0.5f, 1f));
         m.SetFloat("_Shininess", 0.6f);
         return m;
-    }
-
-    static Color Readable(Color c)
-    {
-        Color.RGBToHSV(c, out float h, out float s, out float v);
-        if (s < 0.15f) return new Color(0.35f, 0.38f, 0.45f, 1f);   // white/grey meridians drawn as slate
-        return Color.HSVToRGB(h, Mathf.Max(s, 0.55f), Mathf.Min(v, 0.85f));
     }
 }

@@ -85,17 +85,22 @@ public sealed class WorkingScene
             scene.Model = ModelBuilder.Build(ModelData.Load(folder));
             MakeTappable(scene.Model);
             GiveTexts(scene.Model);
+            var byPhase = PhaseLook(scene.Model);
+            var muscle = MuscleMaterial();
             var groups = new List<VisibilityGroup>
             {
-                new("body", new[] { scene.Model.Body }, "BODY"),
-                new("Meridians", scene.Model.Meridians.Select(m => m.part).ToArray(), "MERIDIANS"),
-                new("Points", scene.Model.Points.Select(p => p.part).ToArray(), "POINTS"),
+                new("body", new[] { scene.Model.Body }, "BODY", colourOf: _ => muscle),
+                new("Meridians", scene.Model.Meridians.Select(m => m.part).ToArray(), "MERIDIANS", colourOf: byPhase),
+                new("Points", scene.Model.Points.Select(p => p.part).ToArray(), "POINTS", colourOf: byPhase),
             };
             foreach (string code in ModelBuilder.MeridianOrder)
-                groups.Add(new(ModelBuilder.MeridianNames[code], new[] { scene.Model.MeridianGroups[code] }, code));
+                groups.Add(new(ModelBuilder.MeridianNames[code], new[] { scene.Model.MeridianGroups[code] }, code,
+                    ModelBuilder.MeridianColours[code], byPhase));
+            ShowPointsOnScreen(scene);
             visibility = VisibilityMenuBuilder.Build(groups);
             visibilityGroups = groups;
             isolation = IsolationBuilder.Build(hideXray.manager, scene.Model.MeridiansRoot, scene.Model.Body, PartTag, visibility);
+            KeepPointsOnIsolatedMeridians(scene.Model);
             var favourites = FavouritesBuilder.Build();
             foreach (var (part, data) in scene.Model.Points) FavouritesBuilder.AddIdentity(part, data.Id);
             foreach (var (part, data) in scene.Model.Meridians) FavouritesBuilder.AddIdentity(part, data.Id);
@@ -294,12 +299,74 @@ public sealed class WorkingScene
         }
     }
 
-    /// <summary>A white glow: every meridian has a colour of its own, so the selection has none.</summary>
+    /// <summary>A white glow outlined in dark blue: every meridian has a colour of its own, so the selection
+    /// has none, and the outline keeps the white apart from pale skin and the light background.</summary>
     static Material HighlightMaterial()
     {
         var m = SelectionBuilder.CreateHighlightMaterial();
+        m.kind = ShaderKind.Highlight;
         m.color = new Color(1f, 1f, 1f, 1f);
-        m.SetColor("_EmissionColor", new Color(0.75f, 0.75f, 0.72f, 1f));
+        m.SetColor("_EmissionColor", new Color(0.62f, 0.62f, 0.60f, 1f));
+        m.SetColor("_SpecColor", SelectionHalo.Dark);
+        return m;
+    }
+
+    /// <summary>An isolated meridian side stays with its own points and in its own colour (showing it again
+    /// gives it back its own material in place of the highlight); an isolated point keeps the highlight.</summary>
+    static void KeepPointsOnIsolatedMeridians(ModelParts model)
+    {
+        foreach (var (part, data) in model.Meridians)
+        {
+            var selectable = part.GetComponent<SelectionObject>();
+            var recipe = selectable?.isolationData.FirstOrDefault(d => d.nameID == IsolationBuilder.DefaultRecipe);
+            if (recipe == null) continue;
+            // The line alone is clearly the selection: it shows its own colour (the highlight returns with the
+            // rest of the scene's looks when the isolation ends).
+            var renderer = part.GetComponent<MeshRenderer>()!;
+            recipe.OnIsolation.AddListener(() =>
+            {
+                if (selectable!.originalMaterial != null) renderer.sharedMaterial = selectable.originalMaterial;
+            });
+            var shown = new List<GameObject> { part };
+            shown.AddRange(model.Points.Where(p => p.data.Meridian == data.Meridian && (data.Side == "midline" || p.data.Part == data.Side)).Select(p => p.part));
+            recipe.show.Add(new GetChildrenOptions { parents = shown });
+        }
+    }
+
+    /// <summary>Points keep a size on screen (and the selected point a ring), so every point can be seen and tapped.</summary>
+    static void ShowPointsOnScreen(WorkingScene scene)
+    {
+        var sizes = scene.Services.AddComponent<PointScreenSize>();
+        sizes.cam = scene.Rig.camera;
+        sizes.points.AddRange(scene.Model!.Points.Select(p => p.part.transform));
+        var halo = scene.Services.AddComponent<SelectionHalo>();
+        halo.cam = scene.Rig.camera;
+        var points = new HashSet<GameObject>(scene.Model.Points.Select(p => p.part));
+        halo.ringed = points.Contains;
+    }
+
+    /// <summary>The visibility menu's "Colour" for the lines and points: each in its phase's colour.</summary>
+    static Func<GameObject, Material?> PhaseLook(ModelParts model)
+    {
+        var points = new HashSet<GameObject>(model.Points.Select(p => p.part));
+        var lines = new Dictionary<string, Material>();
+        var dots = new Dictionary<string, Material>();
+        return go =>
+        {
+            if (ModelBuilder.MeridianOf(go) is not { } code || !ModelBuilder.PhaseColours.TryGetValue(code, out var c)) return null;
+            var cache = points.Contains(go) ? dots : lines;
+            if (!cache.TryGetValue(code, out var m))
+                cache[code] = m = points.Contains(go) ? ModelBuilder.PointMaterial(c) : ModelBuilder.MeridianMaterial(c);
+            return m;
+        };
+    }
+
+    /// <summary>The visibility menu's "Colour" for the body: the muscle red of an anatomy atlas.</summary>
+    static Material MuscleMaterial()
+    {
+        var m = new Material(ShaderKind.Lit) { name = "muscle", color = new Color(0.72f, 0.30f, 0.27f, 1f) };
+        m.SetColor("_SpecColor", new Color(0.25f, 0.2f, 0.2f, 1f));
+        m.SetFloat("_Shininess", 0.3f);
         return m;
     }
 

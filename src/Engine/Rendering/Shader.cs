@@ -9,6 +9,9 @@ public enum ShaderKind
     Unlit,
     /// <summary>See-through, drawn after opaque surfaces without writing depth.</summary>
     TransparentXRay,
+    /// <summary>Lit like <see cref="Lit"/>, with a rim in "_SpecColor" where the surface turns away from the
+    /// viewer: an outline that stands out on light and dark surroundings alike (the selection's look).</summary>
+    Highlight,
 }
 
 public sealed class Shader

@@ -20,7 +20,7 @@ public sealed class BrowserPanel
 
 public static class BrowserBuilder
 {
-    public const float HeaderHeight = 34, RowHeight = 34, Margin = 6;
+    public const float HeaderHeight = 34, RowHeight = 34, Margin = 6, SwatchSize = 14;
     public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
     public static readonly Color MarkColor = new(0.96f, 0.66f, 0.24f, 1f);
 
@@ -99,8 +99,15 @@ public static class BrowserBuilder
         mark.rectTransform.Dock(RectTransform.Edge.Left, 4);
         mark.gameObject.SetActive(false);
         row.showOnToggled = mark.gameObject;
+        // The row's meridian colour, as the line shows it in the model.
+        var swatch = button.AddPanel("Swatch", Color.clear);
+        ((RectTransform)swatch.transform).Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(SwatchSize, SwatchSize), new Vector2(0, 0.5f));
+        swatch.raycastTarget = false;
+        var swatches = button.gameObject.AddComponent<BrowserRowSwatch>();
+        swatches.row = row;
+        swatches.swatch = swatch;
         row.name = button.AddLabel("Title", "", 15, TextAnchor.MiddleLeft, DarkText);
-        row.name.rectTransform.Stretch(12, 8, 2, 2);
+        row.name.rectTransform.Stretch(16 + SwatchSize, 8, 2, 2);
         row.selectOnClick = true;
         row.autoLocateOnClick = true;
         button.onClick.AddPersistentListener(row, nameof(SelectionObjectNavigation_Element.OnClick));

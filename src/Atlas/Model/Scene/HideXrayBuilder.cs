@@ -19,7 +19,8 @@ public sealed record HideXrayRig(SelectionObjectExtended_Manager manager, Materi
 
 public static class HideXrayBuilder
 {
-    public static readonly Color XrayColor = new(0.62f, 0.8f, 1f, 0.35f);
+    // A slate blue that stays visible on the light background, so a line inside the body can be placed on it.
+    public static readonly Color XrayColor = new(0.36f, 0.50f, 0.76f, 0.45f);
 
     public static Material CreateXrayMaterial()
     {

@@ -44,10 +44,16 @@ public sealed class VisibilityColumnsFit : Behaviour
             row.offsetMin = new Vector2(m, -(i + 1) * rowHeight);
             row.offsetMax = new Vector2(-m, -i * rowHeight);
             var name = row.Find("Name") as RectTransform;
+            // A meridian's colour swatch stands before its name, on the name's line.
+            var swatch = row.Find("Swatch") as RectTransform;
+            float left = swatch != null ? m + VisibilityMenuBuilder.SwatchSize + m : m;
+            if (swatch != null)
+                swatch.Place(new Vector2(0, stacked ? 1 : 0.5f), new Vector2(m, stacked ? -NameLineHeight / 2 : 0),
+                    new Vector2(VisibilityMenuBuilder.SwatchSize, VisibilityMenuBuilder.SwatchSize), new Vector2(0, 0.5f));
             if (name != null)
             {
-                if (stacked) name.Stretch(m, m, 0, VisibilityMenuBuilder.RowHeight);
-                else name.Stretch(m, buttonsWidth + m, 0, 0);
+                if (stacked) name.Stretch(left, m, 0, VisibilityMenuBuilder.RowHeight);
+                else name.Stretch(left, buttonsWidth + m, 0, 0);
             }
             int slot = 0;
             foreach (string n in new[] { "Colour", "On", "Off" })

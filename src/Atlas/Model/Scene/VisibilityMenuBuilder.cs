@@ -5,9 +5,11 @@ using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Model;
 
-/// <summary>One group of the menu: its item name, the objects it switches, and the localisation key of its
-/// row label (the name itself when none).</summary>
-public sealed record VisibilityGroup(string name, GameObject[] objects, string? labelKey = null);
+/// <summary>One group of the menu: its item name, the objects it switches, the localisation key of its row
+/// label (the name itself when none), the colour its row's swatch shows (none: no swatch) and, for its
+/// "Colour" state, the material each of its objects takes (none: one drawn from the menu's palette).</summary>
+public sealed record VisibilityGroup(string name, GameObject[] objects, string? labelKey = null, Color? swatch = null,
+    Func<GameObject, Material?>? colourOf = null);
 
 /// <summary>One row of the menu page: its three buttons and the mark under each, shown in that state.</summary>
 public sealed record VisibilityRow(DisplaySettingsSetItemGlobal control, Button off, Button on, Button colour,
@@ -17,7 +19,7 @@ public sealed record VisibilityMenuPage(GameObject page, IReadOnlyList<Visibilit
 
 public static class VisibilityMenuBuilder
 {
-    public const float RowHeight = 30, TitleHeight = 32, Margin = 6, ButtonWidth = 58, MarkHeight = 3;
+    public const float RowHeight = 30, TitleHeight = 32, Margin = 6, ButtonWidth = 58, MarkHeight = 3, SwatchSize = 14;
     public const string TitleKey = "visibility", OffKey = "displayOff", OnKey = "displayOn", ColourKey = "displayColour";
     public static readonly Color PageColor = new(0.95f, 0.95f, 0.96f, 0.97f);
     public static readonly Color ButtonColor = new(0.86f, 0.87f, 0.89f, 1f);
@@ -70,6 +72,7 @@ public static class VisibilityMenuBuilder
             CurrentSettingType = objects.Any(go => go.activeSelf) ? SystemSettingType.activated : SystemSettingType.deActivated,
             showHide = new GetChildrenOptions { parents = objects, includeInactive = true },
             originalMaterial = materials,
+            colourOf = group.colourOf,
         };
     }
 
@@ -96,8 +99,8 @@ public static class VisibilityMenuBuilder
         var rows = new List<VisibilityRow>();
         for (int i = 0; i < items.Count; i++)
         {
-            string key = groups?.FirstOrDefault(g => g.name == items[i].settingName)?.labelKey ?? items[i].settingName;
-            rows.Add(BuildRow(content, i, items[i].settingName, key));
+            var group = groups?.FirstOrDefault(g => g.name == items[i].settingName);
+            rows.Add(BuildRow(content, i, items[i].settingName, group?.labelKey ?? items[i].settingName, group?.swatch));
         }
         content.sizeDelta = new Vector2(0, rows.Count * RowHeight + Margin);
         var fit = page.gameObject.AddComponent<VisibilityColumnsFit>();
@@ -106,7 +109,7 @@ public static class VisibilityMenuBuilder
         return new VisibilityMenuPage(page.gameObject, rows);
     }
 
-    static VisibilityRow BuildRow(RectTransform content, int index, string name, string labelKey)
+    static VisibilityRow BuildRow(RectTransform content, int index, string name, string labelKey, Color? swatch)
     {
         var row = content.AddRect("Row " + name);
         row.anchorMin = new Vector2(0, 1);
@@ -116,7 +119,15 @@ public static class VisibilityMenuBuilder
         row.offsetMax = new Vector2(-Margin, -index * RowHeight);
 
         var label = row.AddLabel("Name", name, 14, TextAnchor.MiddleLeft, DarkText);
-        label.rectTransform.Stretch(Margin, 3 * (ButtonWidth + 2) + Margin, 0, 0);
+        float left = Margin;
+        if (swatch is { } c)
+        {
+            var chip = row.AddPanel("Swatch", c);
+            ((RectTransform)chip.transform).Place(new Vector2(0, 0.5f), new Vector2(Margin, 0), new Vector2(SwatchSize, SwatchSize), new Vector2(0, 0.5f));
+            chip.raycastTarget = false;
+            left += SwatchSize + Margin;
+        }
+        label.rectTransform.Stretch(left, 3 * (ButtonWidth + 2) + Margin, 0, 0);
         // Long names ("Meridiano del intestino delgado") wrap at their spaces and shrink a little if they must;
         // the page's column fit gives them a line of their own where the buttons leave too little room.
         label.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -12,6 +12,9 @@ public class DisplaySettingsItem
     public SystemSettingType CurrentSettingType;
     [XmlIgnore] public GetChildrenOptions showHide;
     [XmlIgnore] public List<GoMaterial>? originalMaterial;
+    /// <summary>The material an object takes in the coloured state; null (or a null answer) draws one from the
+    /// menu's palette.</summary>
+    [XmlIgnore] public Func<GameObject, Material?>? colourOf;
 
     /// <summary>A new record with the same name, state and object set, sharing the material list.</summary>
     public DisplaySettingsItem Copy() => new()
@@ -20,5 +23,6 @@ public class DisplaySettingsItem
         CurrentSettingType = CurrentSettingType,
         showHide = showHide,
         originalMaterial = originalMaterial,
+        colourOf = colourOf,
     };
 }

@@ -118,14 +118,23 @@ public class DisplaySettingsManager : Behaviour, IVisibilityMenu, IDisplaySettin
     {
         if (item.originalMaterial.isNullOrEmpty()) return;
         children = item.originalMaterial!.Select(e => e.gameObject).Where(go => go != null && !go.IsDestroyed).ToList();
+        if (item.colourOf != null)
+        {
+            foreach (var go in children)
+                GiveMaterial(go, item.colourOf(go) ?? RandomPaletteMaterial());
+            return;
+        }
         if (colorizedMaterials.isNullOrEmpty())
         {
             Debug.LogWarning("no colorized materials set, cannot colorize " + item.settingName);
             return;
         }
         foreach (var go in children)
-            GiveMaterial(go, colorizedMaterials[Random.Range(0, colorizedMaterials.Count)]);
+            GiveMaterial(go, RandomPaletteMaterial());
     }
+
+    Material? RandomPaletteMaterial() =>
+        colorizedMaterials.isNullOrEmpty() ? null : colorizedMaterials[Random.Range(0, colorizedMaterials.Count)];
 
     // A highlighted or x-rayed part keeps its look; the material waits until its deselection or undo.
     static void GiveMaterial(GameObject go, Material? material)
