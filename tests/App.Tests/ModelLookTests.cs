@@ -3,6 +3,7 @@
 // meridian keeps its points and its own colour.
 using Jingluo.App.Scene;
 using Jingluo.Atlas.Model;
+using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.App.Tests;
 
@@ -24,7 +25,7 @@ public class ModelLookTests
             // The tap lands on a point (its own, or a neighbour drawn over it), not on the skin.
             if (hit.collider.GetComponent<SphereCollider>() != null) seen++; else missed++;
         }
-        Assert.True(smallest >= 6.9f, $"the smallest point is {smallest:F1} px across");
+        Assert.True(smallest >= 5.9f, $"the smallest point is {smallest:F1} px across");
         // The points on the back and the far side of the limbs are hidden behind the body.
         Assert.True(seen > w.scene.Model.Points.Count / 2, $"{seen} points tappable at their centre, {missed} not");
 
@@ -94,5 +95,42 @@ public class ModelLookTests
         w.scene.Isolation.manager.RemoveIsolationNoLoading();
         w.Step(10);
         Assert.Equal(ShaderKind.Highlight, line.GetComponent<MeshRenderer>()!.sharedMaterial!.kind);
+    }
+}
+
+public class MeridianFlightTests
+{
+    [Fact]
+    public void A_flight_to_a_meridian_frames_its_whole_course_between_the_bars_and_beside_the_information_panel()
+    {
+        using var w = new HeadlessWorkingScene();
+        var cam = w.scene.Camera;
+        var problems = new List<string>();
+        bool first = true;
+        foreach (var (line, data) in w.scene.Model!.Meridians.Where(m => m.data.Side != "right"))
+        {
+            w.scene.Rig.navigation.ResetToStart();
+            w.Step(150);
+            line.GetComponent<AutoLocate>()!.autoLocate();
+            w.scene.Selection.manager.select(line.GetComponent<SelectionObject>()!);
+            w.Step(240);
+            if (first && w.PopupTitle != null) { w.PressKey(KeyCode.Escape); first = false; }
+            var mesh = line.GetComponent<MeshFilter>()!.sharedMesh!;
+            var toWorld = line.transform.localToWorldMatrix;
+            float left = 0, right = Screen.width - WindowLayout.RightWidth, bottom = WindowLayout.ToolbarHeight, top = Screen.height - WindowLayout.TopBarHeight;
+            int outside = 0;
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach (var v in mesh.vertices)
+            {
+                var p = cam.WorldToScreenPoint(toWorld.MultiplyPoint3x4(v));
+                if (p.z <= 0 || p.x < left || p.x > right || p.y < bottom || p.y > top) outside++;
+                (minX, maxX, minY, maxY) = (Mathf.Min(minX, p.x), Mathf.Max(maxX, p.x), Mathf.Min(minY, p.y), Mathf.Max(maxY, p.y));
+            }
+            if (outside > mesh.vertexCount / 100) problems.Add($"{line.name}: {outside} of {mesh.vertexCount} course vertices out of view");
+            // ... and seen large, not as a speck in the distance
+            else if (maxX - minX < 0.35f * (right - left) && maxY - minY < 0.35f * (top - bottom))
+                problems.Add($"{line.name}: only {maxX - minX:F0} x {maxY - minY:F0} px");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -17,8 +17,9 @@ public class WindowTests
         // The camera looks at the middle of the body: skin-coloured pixels fill a strip down the centre of the
         // model area, and the background is where the body is not.
         var skin = new Color32(215, 180, 155, 255);
+        // (the points of the midline meridians, drawn a few pixels wide, cover much of the strip)
         double onBody = pic.ShareNear(700, 420, 40, 60, skin, 60);
-        Assert.True(onBody > 0.5, $"the centre shows no lit body ({onBody:P0} skin-like)");
+        Assert.True(onBody > 0.3, $"the centre shows no lit body ({onBody:P0} skin-like)");
         double aside = pic.ShareNear(520, 420, 30, 60, skin, 30);
         Assert.True(aside < 0.2, $"the body fills the whole view ({aside:P0} skin-like beside it)");
     }

@@ -7,7 +7,7 @@ public sealed class PointScreenSize : Behaviour
 {
     /// <summary>The smallest diameter of a point's marker on screen, in pixels (of a 900 px high window:
     /// the interface's scale applies).</summary>
-    public float minPixels = 7f;
+    public float minPixels = 6f;
     public float realRadius = ModelBuilder.PointRadius;
     public Camera? cam;
     public readonly List<Transform> points = new();

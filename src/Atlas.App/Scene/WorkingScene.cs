@@ -294,9 +294,57 @@ public sealed class WorkingScene
                     facing += new Vector3(p.Normal.X, p.Normal.Y, p.Normal.Z);
             if (facing.sqrMagnitude < 1e-4f) facing = bounds.center - new Vector3(0, bounds.center.y, 0);
             if (facing.sqrMagnitude < 1e-4f) facing = new Vector3(0, 0, -1);
-            float frame = Mathf.Clamp(Mathf.Max(bounds.size.x, bounds.size.y, bounds.size.z) * 1.1f, 20f, 190f);
-            PartBuilder.AddTappablePart(part, bounds.center, facing.normalized, frame, model.MeridiansRoot);
+            var course = CourseOf(part);
+            var view = BroadestSide(course, facing.normalized);
+            var (centre, width, height) = Framing(course, view);
+            PartBuilder.AddTappablePart(part, centre, view, PartBuilder.DefaultFrameSize, model.MeridiansRoot);
+            // The whole course with a margin, inside the part of the window between the top bar and the toolbar
+            // (together about a ninth of its height) and beside the information panel that the selection opens.
+            part.GetComponent<AutoLocate>()!.Frustum = new Vector2(Mathf.Max(20f, width * 1.15f) * 1.35f, Mathf.Max(20f, height * 1.15f) * 1.15f);
         }
+    }
+
+    static List<Vector3> CourseOf(GameObject line)
+    {
+        var mesh = line.GetComponent<MeshFilter>()!.sharedMesh!;
+        var toWorld = line.transform.localToWorldMatrix;
+        return mesh.vertices.Select(v => toWorld.MultiplyPoint3x4(v)).ToList();
+    }
+
+    /// <summary>Of the side its points face and the four sides of the body that are not behind those points,
+    /// the one from which the course looks largest: a line down the side of a limb is seen across, not end-on.</summary>
+    static Vector3 BroadestSide(List<Vector3> course, Vector3 facing)
+    {
+        var candidates = new[] { facing, new Vector3(0, 0, -1), new Vector3(0, 0, 1), new Vector3(1, 0, 0), new Vector3(-1, 0, 0) }
+            .Where(d => Vector3.Dot(d, facing) > 0.2f || d == facing);
+        Vector3 best = facing;
+        float bestArea = -1;
+        foreach (var d in candidates)
+        {
+            var (_, w, h) = Framing(course, d);
+            // The side the points face wins unless another shows the course clearly larger.
+            float area = Mathf.Max(w, 5f) * Mathf.Max(h, 5f) * (d == facing ? 1.25f : 1f);
+            if (area > bestArea) { bestArea = area; best = d; }
+        }
+        return best;
+    }
+
+    /// <summary>The middle and the extent across and up of the course seen looking against the direction.</summary>
+    static (Vector3 centre, float width, float height) Framing(List<Vector3> course, Vector3 towardViewer)
+    {
+        var q = Quaternion.Euler(PartBuilder.RotationLookingAlong(-towardViewer));
+        Vector3 right = q * Vector3.right, up = q * Vector3.up, forward = q * Vector3.forward;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue, depth = 0;
+        foreach (var v in course)
+        {
+            float x = Vector3.Dot(v, right), y = Vector3.Dot(v, up);
+            minX = Mathf.Min(minX, x); maxX = Mathf.Max(maxX, x);
+            minY = Mathf.Min(minY, y); maxY = Mathf.Max(maxY, y);
+            depth += Vector3.Dot(v, forward);
+        }
+        depth /= Mathf.Max(1, course.Count);
+        var centre = right * ((minX + maxX) / 2) + up * ((minY + maxY) / 2) + forward * depth;
+        return (centre, maxX - minX, maxY - minY);
     }
 
     /// <summary>A white glow outlined in dark blue: every meridian has a colour of its own, so the selection

@@ -217,4 +217,18 @@ public class CameraNavigationTests : IDisposable
         Assert.Equal(CameraRigBuilder.StartDistance, Nav.currentDistance, 1);
         Assert.True(Vector3.Distance(CameraRigBuilder.BodyCentre, s.rig.pivot.position) < 0.1f);
     }
+
+    [Fact]
+    public void Reset_in_2D_turns_back_from_a_side_view_to_the_start_view()
+    {
+        Nav.SwitchCamMode(CamMode.TwoDimension);
+        Nav.targetRotation = new Vector3(0, 90, 0);
+        s.host.Step(120);
+        Nav.ResetToStart();
+        s.host.Step(300);
+        Assert.Equal(0f, Mathf.DeltaAngle(0, Nav.currentRotation.y), 1);
+        Assert.Equal(0f, Mathf.DeltaAngle(0, Nav.currentRotation.x), 1);
+        Assert.True(s.rig.camera.orthographic);
+        Assert.True(Vector3.Distance(CameraRigBuilder.BodyCentre, s.rig.pivot.position) < 0.1f);
+    }
 }

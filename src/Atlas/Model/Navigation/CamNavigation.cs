@@ -478,10 +478,16 @@ public class CamNavigation : Behaviour
         Apply();
     }
 
+    /// <summary>Flies back to the start view, in either mode: in 2D (where flights keep the view's side) the
+    /// view turns back to the start side at once and the flight brings position and size.</summary>
     public void ResetToStart()
     {
         float distance = targetDistance_OnStart;
-        if (currentCamMode == CamMode.TwoDimension && cam != null) distance *= HalfFovTan;
+        if (currentCamMode == CamMode.TwoDimension && cam != null)
+        {
+            distance *= HalfFovTan;
+            targetRotation = targetRotation_OnStart;
+        }
         AutoLocate_Manager.Instance()?.Auto(targetPosition_OnStart, Vector3.zero, distance);
     }
 
