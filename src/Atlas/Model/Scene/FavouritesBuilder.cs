@@ -47,6 +47,7 @@ public static class FavouritesBuilder
         });
         ((RectTransform)toggle.transform).Place(new Vector2(1, 0.5f), new Vector2(-Margin, 0),
             new Vector2(ToggleWidth, ToggleHeight), new Vector2(1, 0.5f));
+        ToggleLooks.CheckBox(toggle);
         var label = toggle.GetComponentInChildren<Text>(true);
         if (label != null) label.gameObject.AddComponent<TranslateText>().key = ToggleKey;
         manager.OnCurrSelIsFav.AddListener(toggle.SetIsOnWithoutNotify);

@@ -161,10 +161,10 @@ public static class SettingsBuilder
         y += HeadingHeight;
     }
 
+    /// <summary>One choice among several: the radio look.</summary>
     static void Colour(Toggle toggle)
     {
-        if (toggle.targetGraphic is Image box) box.color = Box;
-        if (toggle.graphic != null) toggle.graphic.color = Mark;
+        ToggleLooks.Radio(toggle);
         foreach (var t in toggle.GetComponentsInChildren<Text>(true)) t.color = DarkText;
     }
 }
