@@ -10,7 +10,7 @@ namespace Jingluo.App.Tests;
 public class ModelLookTests
 {
     [Fact]
-    public void Every_point_of_the_start_view_is_a_dot_of_at_least_7_px_that_a_tap_on_it_hits()
+    public void Every_point_of_the_start_view_is_a_dot_of_at_least_6_px_that_a_tap_on_it_hits()
     {
         using var w = new HeadlessWorkingScene();
         var cam = w.scene.Camera;

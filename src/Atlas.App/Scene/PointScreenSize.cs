@@ -28,7 +28,9 @@ public sealed class PointScreenSize : Behaviour
                 : 2f * Mathf.Max(0.01f, Vector3.Dot(p.position - camPos, forward)) * tan / height;
             float scale = Mathf.Max(1f, pixels * worldPerPixel / (2f * realRadius));
             // Only a change the eye can see: a layout of hundreds of points is not redone for a hair's breadth.
-            if (Mathf.Abs(p.localScale.x - scale) > 0.02f * scale) p.localScale = new Vector3(scale, scale, scale);
+            // (but a point back at its real size is exactly that)
+            float now = p.localScale.x;
+            if (Mathf.Abs(now - scale) > 0.02f * scale || (scale == 1f && now != 1f)) p.localScale = new Vector3(scale, scale, scale);
         }
     }
 
