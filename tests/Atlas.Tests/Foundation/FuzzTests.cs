@@ -82,12 +82,23 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
             File.ReadAllBytes(HostileFixtures.RepoFile("content", "localisation", "general.csv")),
             Utf8("KEY;ENGLISH;DUTCH;SPANISH\nloading;Loading;Laden;Cargando\r\n"),
         ];
+        // The table wakes as the one every look-up uses: the one before it is put back, so no later test
+        // translates through a fuzzed dictionary.
+        var previous = Localization.script;
         var table = new GameObject("localisation").AddComponent<Localization>();
-        Check(Fuzz.Run("localisation tables", seeds, data =>
+        try
         {
-            table.defaultDictionary.Clear();
-            table.AddCsvToDictionary(new TextAsset("general", Text(data)));
-        }, 1L << 20, allocationPerByte: 128, tokens: [";", "\n", "\r\n", "KEY", "ENGLISH", "\"", ";;;;"]));
+            Check(Fuzz.Run("localisation tables", seeds, data =>
+            {
+                table.defaultDictionary.Clear();
+                table.AddCsvToDictionary(new TextAsset("general", Text(data)));
+            }, 1L << 20, allocationPerByte: 128, tokens: [";", "\n", "\r\n", "KEY", "ENGLISH", "\"", ";;;;"]));
+        }
+        finally
+        {
+            Object.DestroyImmediate(table.gameObject);
+            Localization.script = previous;
+        }
     }
 
     [Fact]
