@@ -160,3 +160,45 @@ public class TreatmentsSessionTests
         Assert.True(run.Shot("back").ShareNear(20, 300, 260, 300, new Color32(244, 244, 244, 255), 12) > 0.3, "no rows in the left panel after Back");
     }
 }
+
+public class QuizSessionTests
+{
+    [SkippableFact]
+    public void A_quiz_answer_is_stored_with_its_pictures_the_answer_stays_hidden_and_stopping_restores_the_view()
+    {
+        var run = AppRun.Script(Display.Require(), openedBefore: true, new[]
+        {
+            "30 clicktext Quiz",
+            "60 clicktext Start quiz",
+            "300 screenshot {asking}",
+            "305 clickobject Answer1",
+            "360 clicktext Ok",
+            "400 clicktext Stop quiz",
+            "440 clicktext Yes",
+            "700 screenshot {stopped}",
+        }, "--size", "1440x900");
+        string log = run.Log;
+        Assert.Contains("select: LU ", log);
+        Assert.Contains("quiz has ended", log);
+        string quiz = Path.Combine(run.DataFolder, "learning", "goquiz");
+        var answer = Directory.GetDirectories(quiz, "1", SearchOption.AllDirectories).Single();
+        Assert.Contains(Path.GetFileName(Path.GetDirectoryName(answer)!), new[] { "correct", "wrong" });
+        Assert.Equal((1024, 640), Size(Picture.Load(Path.Combine(answer, "screenshot.png"))));
+        Assert.Equal((256, 256), Size(Picture.Load(Path.Combine(answer, "icon.png"))));
+        Assert.Contains("<questionNr>1</questionNr>", File.ReadAllText(Path.Combine(answer, "data.xml")));
+        // Stopped early: no summary.
+        Assert.False(File.Exists(Path.Combine(quiz, "globalquizresults.xml")));
+
+        // While asking, the top bar's label (right end) and the information panel stay empty: they would name
+        // the answer. The highlighted point is in the view.
+        var asking = run.Shot("asking");
+        var bar = new Color32(247, 247, 245, 255);
+        Assert.True(asking.ShareNear(1100, 862, 320, 26, bar, 10) > 0.97, "the selection label shows during a question");
+        Assert.True(asking.DistinctColours() > 200, "the question view is nearly blank");
+        // After stopping the camera is back at the whole body: skin down the middle of the model area.
+        var skin = new Color32(215, 180, 155, 255);
+        Assert.True(run.Shot("stopped").ShareNear(850, 420, 40, 60, skin, 60) > 0.3, "the view did not come back to the body");
+    }
+
+    static (int, int) Size(Picture p) => (p.Width, p.Height);
+}
