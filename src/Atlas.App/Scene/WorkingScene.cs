@@ -121,6 +121,8 @@ public sealed class WorkingScene
             WindowLayout.Translate(scene.Search.field.placeholder as Text, "searchPlaceholder");
             WindowLayout.Translate(scene.Information.editButton?.GetComponentInChildren<Text>(true), "edit");
             WindowLayout.Translate(scene.Information.saveButton?.GetComponentInChildren<Text>(true), "save");
+            WindowLayout.Translate(scene.Information.cancelButton?.GetComponentInChildren<Text>(true), "cancel");
+            WindowLayout.Translate(scene.Information.restoreButton?.GetComponentInChildren<Text>(true), "restoreOriginal");
             var panels = scene.Window.Canvas.gameObject.AddComponent<SidePanels>();
             panels.right = scene.Window.RightPanel.gameObject.AddComponent<CanvasGroup>();
             panels.left = scene.Window.LeftPanel.gameObject.AddComponent<CanvasGroup>();

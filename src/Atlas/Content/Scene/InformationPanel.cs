@@ -17,6 +17,11 @@ public class InformationPanel : Behaviour
     public InputField? editor;
     public Button? editButton;
     public Button? saveButton;
+    /// <summary>Leaves the edit without saving.</summary>
+    public Button? cancelButton;
+    /// <summary>While editing a part that has the user's own copy: asks, then removes the copy.</summary>
+    public Button? restoreButton;
+    public const string RestoreQuestion = "Remove your own text for this item and show the original text again?";
     public LocalTextFile_Read? reader;
     public LocalTextFile_Write? writer;
 
@@ -50,9 +55,56 @@ public class InformationPanel : Behaviour
 
     public void ShowView()
     {
-        if (editor != null) editor.gameObject.SetActive(false);
-        if (saveButton != null) saveButton.gameObject.SetActive(false);
+        if (editor != null)
+        {
+            editor.DeactivateInputField();
+            editor.gameObject.SetActive(false);
+        }
+        SetEditButtons(false);
         if (view != null) view.SetActive(true);
+    }
+
+    void SetEditButtons(bool editing)
+    {
+        if (saveButton != null) saveButton.gameObject.SetActive(editing);
+        if (cancelButton != null) cancelButton.gameObject.SetActive(editing);
+        if (restoreButton != null) restoreButton.gameObject.SetActive(editing && UserCopy() is not null);
+        if (editButton != null) editButton.gameObject.SetActive(!editing);
+    }
+
+    /// <summary>Where the user's copy of the shown part's text is, when there is one.</summary>
+    string? UserCopy()
+    {
+        var part = SelectionObject_Manager.Instance()?.getSingleSelection();
+        var pointer = part?.GetComponent<LocalTextFile_Pointer>()?.GetSaveLoadPointerForID(reader?.pointerNameToUse);
+        if (pointer == null || pointer.savePathPointer.basePath != BasePath.PersistantDataPath) return null;
+        string path = pointer.savePathPointer.relativePath;
+        return !string.IsNullOrEmpty(path) && LocalDataTools.FileExists_PersistantDataPath(path) ? path : null;
+    }
+
+    /// <summary>Asks, then removes the user's copy of the part's text and shows the shipped text again.</summary>
+    public void RestoreOriginal()
+    {
+        if (UserCopy() == null) return;
+        var popups = Jingluo.Atlas.Interface.PopupManager.Instance();
+        if (popups == null) return;
+        popups.showYesNoNotification(ContentNotices.Localize("warning"), ContentNotices.Localize(RestoreQuestion), () =>
+        {
+            var part = SelectionObject_Manager.Instance()?.getSingleSelection();
+            var pointer = part?.GetComponent<LocalTextFile_Pointer>()?.GetSaveLoadPointerForID(reader?.pointerNameToUse);
+            string? path = UserCopy();
+            if (path == null || part == null || pointer == null) return;
+            try { PersistentFolder.DeleteFile(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ContentNotices.Error("generalUnknownError");
+                return;
+            }
+            SearchTextCache.Current.Invalidate(pointer.savePathPointer);
+            ShowView();
+            // Every block of the panel reads again, now from the shipped text.
+            foreach (var r in GetComponentsInChildren<LocalTextFile_Read>(true)) r.Read(part);
+        });
     }
 
     void ShowEditor()
@@ -61,8 +113,13 @@ public class InformationPanel : Behaviour
         // The field starts from what the panel shows, so an edit left with a second press is dropped.
         if (editor != null && body != null) editor.text = body.text;
         if (view != null) view.SetActive(false);
-        if (editor != null) editor.gameObject.SetActive(true);
-        if (saveButton != null) saveButton.gameObject.SetActive(true);
+        SetEditButtons(true);
+        if (editor != null)
+        {
+            editor.gameObject.SetActive(true);
+            // Typing goes into the text at once, from its end.
+            editor.ActivateInputField();
+        }
     }
 
     protected override void LateUpdate()

@@ -35,6 +35,12 @@ public static class InformationPanelBuilder
         ((RectTransform)panel.editButton.transform).Place(new Vector2(1, 1), new Vector2(-Margin, -Margin - 8), new Vector2(ButtonWidth, ButtonHeight));
         panel.saveButton = root.AddButton("Save", "Save", panel.Save);
         ((RectTransform)panel.saveButton.transform).Place(new Vector2(1, 1), new Vector2(-2 * Margin - ButtonWidth, -Margin - 8), new Vector2(ButtonWidth, ButtonHeight));
+        // While editing: Cancel where Edit stands, Save beside it, and under them the way back to the original.
+        panel.cancelButton = root.AddButton("Cancel", "Cancel", panel.ShowView);
+        ((RectTransform)panel.cancelButton.transform).Place(new Vector2(1, 1), new Vector2(-Margin, -Margin - 8), new Vector2(ButtonWidth, ButtonHeight));
+        panel.restoreButton = root.AddButton("RestoreOriginal", "Restore original", panel.RestoreOriginal, 12);
+        ((RectTransform)panel.restoreButton.transform).Place(new Vector2(0, 1), new Vector2(Margin, -TitleHeight - Margin),
+            new Vector2(2 * ButtonWidth + Margin, ToolsHeight), new Vector2(0, 1));
 
         // A row under the title for the part's own tools (the favourite toggle), then the text.
         panel.toolsRow = root.AddRect("Tools");
@@ -104,6 +110,8 @@ public static class InformationPanelBuilder
 
         editor.gameObject.SetActive(false);
         panel.saveButton.gameObject.SetActive(false);
+        panel.cancelButton.gameObject.SetActive(false);
+        panel.restoreButton.gameObject.SetActive(false);
         root.gameObject.SetActive(true);
         return panel;
     }

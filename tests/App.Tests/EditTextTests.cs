@@ -1,0 +1,56 @@
+// Editing a part's information text in the window: Edit puts the caret in the text at once, Cancel leaves
+// without saving, Save keeps the user's copy, and "Restore original" removes that copy after asking.
+using Jingluo.Atlas.Model;
+
+namespace Jingluo.App.Tests;
+
+public class EditTextTests
+{
+    [Fact]
+    public void Edit_types_at_once_Cancel_keeps_nothing_Save_keeps_a_copy_and_Restore_original_removes_it()
+    {
+        using var w = new HeadlessWorkingScene();
+        var panel = w.scene.Information!;
+        var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36").part.GetComponent<SelectionObject>()!;
+        w.scene.Selection.manager.select(st36);
+        w.host.RunSeconds(1.5);
+        if (w.PopupTitle != null) w.PressKey(KeyCode.Escape);
+        w.Step(30);
+        string shipped = panel.body!.text;
+        Assert.Contains("Location", shipped);
+        string copy = Path.Combine(Application.persistentDataPath, "texts", "english", "stomach", "ST_36.txt");
+
+        w.ClickText("Edit");
+        Assert.True(panel.editor!.isFocused, "Edit did not put the caret in the text");
+        Assert.False(panel.restoreButton!.gameObject.activeInHierarchy, "there is no copy to restore yet");
+        w.Input.Type(" my note");
+        w.Step(2);
+        w.ClickText("Cancel");
+        Assert.False(panel.editing);
+        Assert.Equal(shipped, panel.body.text);
+        Assert.False(File.Exists(copy));
+
+        w.ClickText("Edit");
+        w.Input.Type(" my note");
+        w.Step(2);
+        w.ClickText("Save");
+        w.Step(10);
+        Assert.True(File.Exists(copy));
+        Assert.EndsWith("my note", panel.body.text);
+        Assert.Equal("Success", w.PopupTitle);
+        w.ClickText("Ok");
+        w.Step(30);
+
+        w.ClickText("Edit");
+        Assert.True(panel.restoreButton.gameObject.activeInHierarchy);
+        w.ClickText("Restore original");
+        w.Step(30);
+        Assert.Equal("Warning", w.PopupTitle);
+        Assert.True(File.Exists(copy), "nothing goes before the answer");
+        w.ClickText("Yes");
+        w.Step(30);
+        Assert.False(File.Exists(copy));
+        Assert.False(panel.editing);
+        Assert.Equal(shipped, panel.body.text);
+    }
+}
