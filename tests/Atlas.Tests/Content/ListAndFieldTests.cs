@@ -213,11 +213,12 @@ public class FieldTests : IDisposable
         PopupManager.instance = null;
     }
 
+    // The popup panel brings a loading overlay too: left in its static reference, later tests would run
+    // their work behind an overlay of this dead engine, where it never runs.
     public void Dispose()
     {
         host.Dispose();
-        PopupManager.popupManager = null;
-        PopupManager.instance = null;
+        ContentScene.Reset();
     }
 
     [Fact]
