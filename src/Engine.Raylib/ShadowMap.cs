@@ -47,8 +47,8 @@ internal sealed class ShadowMap : IDisposable
     {
         ShadowResolution.Low => 512,
         ShadowResolution.Medium => 1024,
-        ShadowResolution.High => 2048,
-        _ => 4096,
+        ShadowResolution.High => 1536,
+        _ => 2048,
     };
 
     /// <summary>Draws the depth pass for this camera (binding and unbinding its own framebuffer) and sets

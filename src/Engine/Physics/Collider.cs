@@ -30,15 +30,19 @@ public abstract class Collider : Behaviour
     internal static float MaxAxis(Vector3 s) => MathF.Max(MathF.Abs(s.x), MathF.Max(MathF.Abs(s.y), MathF.Abs(s.z)));
 }
 
-/// <summary>The engine's live colliders.</summary>
+/// <summary>The engine's live colliders. Joining and leaving cost the same however many there are (a
+/// leaving collider's place is taken by the last one), so switching thousands of parts stays linear.</summary>
 public sealed class ColliderRegistry
 {
-    readonly List<Collider> colliders = new();
+    readonly LiveList<Collider> colliders = new();
 
-    public IReadOnlyList<Collider> Colliders => colliders;
+    public IReadOnlyList<Collider> Colliders => colliders.Items;
+
+    /// <summary>Bumped whenever a collider joins or leaves.</summary>
+    public int Version { get; private set; }
 
     internal static ColliderRegistry Of(Component c) => c.gameObject.context.Service<ColliderRegistry>();
 
-    internal void Add(Collider c) { if (!colliders.Contains(c)) colliders.Add(c); }
-    internal void Remove(Collider c) => colliders.Remove(c);
+    internal void Add(Collider c) { if (colliders.Add(c)) Version++; }
+    internal void Remove(Collider c) { if (colliders.Remove(c)) Version++; }
 }

@@ -44,7 +44,16 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         var hits = new List<RaycastHit>();
-        if (!Usable(ray, maxDistance)) return Array.Empty<RaycastHit>();
+        RaycastAllInto(ray, hits, maxDistance, layerMask, queryTriggerInteraction);
+        return hits.Count == 0 ? Array.Empty<RaycastHit>() : hits.ToArray();
+    }
+
+    /// <summary>Like RaycastAll into a caller's list (cleared first): nothing allocated once the list has room.</summary>
+    public static void RaycastAllInto(Ray ray, List<RaycastHit> hits, float maxDistance = Mathf.Infinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hits.Clear();
+        if (!Usable(ray, maxDistance)) return;
         bool triggers = HitsTriggers(queryTriggerInteraction);
         var list = EngineContext.Current.Service<ColliderRegistry>().Colliders;
         for (int i = 0; i < list.Count; i++)
@@ -52,9 +61,10 @@ public static class Physics
             Collider c = list[i];
             if (Candidate(c, ray, maxDistance, layerMask, triggers) && c.Raycast(ray, out var h, maxDistance)) hits.Add(h);
         }
-        hits.Sort((a, b) => a.distance.CompareTo(b.distance));
-        return hits.ToArray();
+        hits.Sort(NearestFirst);
     }
+
+    static readonly Comparison<RaycastHit> NearestFirst = (a, b) => a.distance.CompareTo(b.distance);
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = Mathf.Infinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

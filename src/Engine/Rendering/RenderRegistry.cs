@@ -4,11 +4,13 @@ namespace Jingluo.Engine;
 
 public sealed class RenderRegistry
 {
-    internal readonly List<Renderer> renderers = new();
+    // Thousands of parts: joining and leaving must not scan the list.
+    internal readonly LiveList<Renderer> liveRenderers = new();
+    internal List<Renderer> renderers => liveRenderers.Items;
     internal readonly List<Camera> cameras = new();
     internal readonly List<Light> lights = new();
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers => liveRenderers.Items;
     /// <summary>In the order they were enabled; see Camera.allCameras for drawing order.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;

@@ -136,11 +136,11 @@ public abstract class Renderer : Behaviour
         gameObject.SendMessage(value ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
     }
 
-    protected override void OnEnable() => RenderRegistry.Join(RenderRegistry.Of(this).renderers, this);
+    protected override void OnEnable() => RenderRegistry.Of(this).liveRenderers.Add(this);
 
     protected override void OnDisable()
     {
-        RenderRegistry.Of(this).renderers.Remove(this);
+        RenderRegistry.Of(this).liveRenderers.Remove(this);
         SetVisible(false);
     }
 }

@@ -80,22 +80,62 @@ public class PhysicsRaycaster : BaseRaycaster
     public override Camera? eventCamera => GetComponent<Camera>();
     public override int sortOrderPriority => int.MinValue;
 
+    /// <summary>Frames a kept answer may serve at most, for changes no counter sees (a collider's size).</summary>
+    public const int RefreshFrames = 15;
+
+    readonly List<RaycastHit> hits = new();
+    readonly List<RaycastResult> kept = new();
+    Vector2 keptPosition;
+    int keptMask, keptColliders = -1, keptHierarchy, keptFrame;
+    Matrix4x4 keptProjection, keptView;
+
+    /// <summary>A still pointer under a still camera gets the answer of the last frame: the ray is cast again
+    /// only when the pointer, the camera, an activation or the set of colliders changed, on every frame a
+    /// button or finger goes down or up (taps are always exact), and at least every <see cref="RefreshFrames"/>
+    /// frames (a part that moved under a resting pointer is seen by hover within a quarter of a second).</summary>
     public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
     {
         var cam = eventCamera;
         if (cam == null || !cam.isActiveAndEnabled) return;
-        var ray = cam.ScreenPointToRay(new Vector3(eventData.position.x, eventData.position.y, 0));
-        float far = cam.farClipPlane - cam.nearClipPlane;
-        var hits = Physics.RaycastAll(ray, far, eventMask & cam.cullingMask);
-        Array.Sort(hits, (a, b) => a.distance.CompareTo(b.distance));
-        for (int i = 0; i < hits.Length; i++)
+        var ctx = gameObject.context;
+        int mask = eventMask & cam.cullingMask;
+        Matrix4x4 projection = cam.projectionMatrix, view = cam.worldToCameraMatrix;
+        int colliders = ctx.Service<ColliderRegistry>().Version;
+        int frame = Time.frameCount;
+        bool still = eventData.position == keptPosition && mask == keptMask && colliders == keptColliders
+            && ctx.HierarchyVersion == keptHierarchy && projection.Equals(keptProjection) && view.Equals(keptView)
+            && frame - keptFrame < RefreshFrames && !PressOrReleaseThisFrame();
+        if (!still)
         {
-            var h = hits[i];
-            resultAppendList.Add(new RaycastResult
+            var ray = cam.ScreenPointToRay(new Vector3(eventData.position.x, eventData.position.y, 0));
+            float far = cam.farClipPlane - cam.nearClipPlane;
+            Physics.RaycastAllInto(ray, hits, far, mask);
+            kept.Clear();
+            for (int i = 0; i < hits.Count; i++)
             {
-                gameObject = h.collider.gameObject, module = this, distance = h.distance, index = i, depth = 0,
-                worldPosition = h.point, worldNormal = h.normal, screenPosition = eventData.position,
-            });
+                var h = hits[i];
+                kept.Add(new RaycastResult
+                {
+                    gameObject = h.collider.gameObject, module = this, distance = h.distance, index = i, depth = 0,
+                    worldPosition = h.point, worldNormal = h.normal, screenPosition = eventData.position,
+                });
+            }
+            keptPosition = eventData.position; keptMask = mask; keptColliders = colliders;
+            keptHierarchy = ctx.HierarchyVersion; keptProjection = projection; keptView = view; keptFrame = frame;
         }
+        for (int i = 0; i < kept.Count; i++)
+        {
+            var r = kept[i];
+            if (r.gameObject == null || r.gameObject.IsDestroyed) continue;
+            resultAppendList.Add(r);
+        }
+    }
+
+    static bool PressOrReleaseThisFrame()
+    {
+        for (int b = 0; b < 3; b++) if (Input.GetMouseButtonDown(b) || Input.GetMouseButtonUp(b)) return true;
+        for (int i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled) return true;
+        return false;
     }
 }
