@@ -62,3 +62,25 @@ public class EscapeOrderTests
         w.Step(30);
     }
 }
+
+public class FirstSelectionHintTests
+{
+    [Fact]
+    public void The_first_selection_hint_covers_neither_the_selected_point_nor_the_information_panel()
+    {
+        using var w = new HeadlessWorkingScene();
+        var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36").part;
+        st36.GetComponent<AutoLocate>()!.autoLocate();
+        w.scene.Selection.manager.select(st36.GetComponent<SelectionObject>()!);
+        w.host.RunSeconds(2);
+        Assert.NotNull(w.PopupTitle);
+
+        var corners = new Vector3[4];
+        ((RectTransform)w.scene.Popups.popupObject.transform.Find("Card")!).GetWorldCorners(corners);
+        var card = new Rect(corners[0].x, corners[0].y, corners[2].x - corners[0].x, corners[2].y - corners[0].y);
+        Vector2 point = w.scene.Camera.WorldToScreenPoint(st36.transform.position);
+        Assert.False(card.Contains(point), $"the hint {card} covers the point at {point}");
+        Assert.True(card.xMax <= Screen.width - WindowLayout.RightWidth, $"the hint {card} covers the information panel");
+        Assert.True(card.yMax <= Screen.height - WindowLayout.TopBarHeight && card.yMin >= WindowLayout.ToolbarHeight, $"the hint {card} covers a bar");
+    }
+}

@@ -65,6 +65,9 @@ public sealed class WorkingScene
         scene.Popups = PopupPanelBuilder.Build(scene.Window.OverlayCanvas);
         // Far enough back that the whole body stands between the top bar and the toolbar.
         scene.Rig = CameraRigBuilder.Build(new Vector3(0, 90, 0), 300f);
+        var placement = scene.Popups.popupObject.AddComponent<PopupPlacement>();
+        placement.card = scene.Popups.popupObject.transform.Find("Card") as RectTransform;
+        placement.cam = scene.Rig.camera;
         scene.Window.Layout.camera = scene.Rig.camera;
         scene.Selection = SelectionBuilder.Build(null, HighlightMaterial());
         scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;
