@@ -14,6 +14,12 @@ public static class BenchProgram
             Jingluo.Bench.FrameRatio.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
             return;
         }
+        // "bare-start": the bare raylib program the start-up benchmark compares the app with.
+        if (args.Length > 0 && args[0] == "bare-start")
+        {
+            Jingluo.Bench.BareStart.Run(Path.Combine(AppContext.BaseDirectory, "content"));
+            return;
+        }
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
     }
 }

@@ -37,10 +37,18 @@ public partial class StartupBenchmark
     }
 
     [Benchmark]
-    public double ProcessToFirstFrame()
+    public double ProcessToFirstFrame() => FirstFrame(firstFrame, dll, "--frames", "1", "--report-startup", "--data", data);
+
+    /// <summary>The bare raylib program of the same mesh, started the same way (this benchmark program itself).</summary>
+    [Benchmark(Baseline = true)]
+    public double BareProcessToFirstFrame() => FirstFrame(bareFirstFrame, Path.Combine(AppContext.BaseDirectory, "Atlas.Bench.dll"), "bare-start");
+
+    readonly List<double> bareFirstFrame = new();
+
+    double FirstFrame(List<double> into, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--frames", "1", "--report-startup", "--data", data }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
@@ -49,19 +57,20 @@ public partial class StartupBenchmark
         if (p.ExitCode != 0 || !m.Success)
             throw new InvalidOperationException($"the app exited with {p.ExitCode} without reporting its first frame:\n{output}{stderr.Result}");
         double ms = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        firstFrame.Add(ms);
+        into.Add(ms);
         return ms;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (firstFrame.Count > 0)
-        {
-            var sorted = firstFrame.OrderBy(x => x).ToArray();
-            Console.WriteLine($"// first frame after process start: median {sorted[sorted.Length / 2]:F0} ms, " +
-                $"min {sorted[0]:F0} ms, max {sorted[^1]:F0} ms over {sorted.Length} runs");
-        }
+        static double Median(List<double> xs) { var s = xs.OrderBy(x => x).ToArray(); return s[s.Length / 2]; }
+        foreach (var (name, runs) in new[] { ("app", firstFrame), ("bare raylib", bareFirstFrame) })
+            if (runs.Count > 0)
+                Console.WriteLine($"// {name}: first frame after process start: median {Median(runs):F0} ms, " +
+                    $"min {runs.Min():F0} ms, max {runs.Max():F0} ms over {runs.Count} runs");
+        if (firstFrame.Count > 0 && bareFirstFrame.Count > 0)
+            Console.WriteLine($"// start-up ratio app / bare: {Median(firstFrame) / Median(bareFirstFrame):F2}");
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

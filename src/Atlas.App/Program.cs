@@ -29,6 +29,9 @@ public static class Program
         string? noDisplay = WindowEnvironment.Problem(Environment.GetEnvironmentVariable);
         if (noDisplay != null) return Fail(noDisplay, 1);
 
+        // While the window opens: the model read, the character list, the record serialisers.
+        var early = StartupWork.Begin(content);
+
         var ctx = new EngineContext();
         EngineContext.Current = ctx;
         Application.streamingAssetsPath = content;
@@ -46,7 +49,7 @@ public static class Program
             hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
 
         var language = opts.Language;
-        SceneManager.Register(WorkingScene.Name, _ => WorkingScene.Build(new WorkingSceneOptions { language = language }));
+        SceneManager.Register(WorkingScene.Name, _ => WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early }));
         SceneManager.LoadScene(WorkingScene.Name);
 
         // After the scene load, which replaces whatever was made before it.
@@ -70,7 +73,7 @@ public static class Program
         }
         if (opts.Screenshot != null) capture.Requests.Add((opts.Frames, opts.Screenshot));
 
-        host.RequireCharacters(FontCharacters.FromContent(Application.streamingAssetsPath));
+        host.RequireCharacters(early.Characters.GetAwaiter().GetResult());
         int code = host.Run();
         if (scriptFailure != null) { Debug.LogError(scriptFailure); Console.Error.WriteLine("jingluo: " + scriptFailure); code = OptionException.ExitCode; }
         Console.WriteLine($"stopped after {ctx.Time.frameCount} frames with exit code {code}");

@@ -14,6 +14,8 @@ public sealed class WorkingSceneOptions
     public Languages language = Languages.english;
     /// <summary>content/model; null = under the content root.</summary>
     public string? modelFolder;
+    /// <summary>Start-up work begun before the window opened (the model read among it); null = read here.</summary>
+    public StartupWork? preloaded;
 }
 
 public sealed class WorkingScene
@@ -85,7 +87,7 @@ public sealed class WorkingScene
         string folder = options.modelFolder ?? Path.Combine(Application.streamingAssetsPath, "model");
         try
         {
-            scene.Model = ModelBuilder.Build(ModelData.Load(folder));
+            scene.Model = ModelBuilder.Build(options.preloaded != null && options.modelFolder == null ? options.preloaded.TakeModel() : ModelData.Load(folder));
             MakeTappable(scene.Model);
             GiveTexts(scene.Model);
             var byPhase = PhaseLook(scene.Model);

@@ -1,0 +1,45 @@
+// Start-up work that needs neither the window nor the engine: begun on workers before the window opens
+// (its GL set-up takes a few hundred milliseconds) and collected when the working scene is built. The model
+// tables and mesh are read and parsed, the font's character list read, and the record files' XML
+// serialisers generated (the runtime keeps them per type), so none of it waits on the first frame.
+using System.Xml.Serialization;
+using Jingluo.App.Content;
+using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Model;
+
+namespace Jingluo.App;
+
+public sealed class StartupWork
+{
+    public Task<ModelContent> Model { get; private init; } = null!;
+    public Task<string> Characters { get; private init; } = null!;
+
+    /// <summary>The record types read or written in the first seconds of a start.</summary>
+    static readonly Type[] StartRecords =
+    {
+        typeof(List<AppVersionDataManager.VersionData>), typeof(AppSettings), typeof(List<DisplaySettingsItem>), typeof(List<string>),
+    };
+
+    public static StartupWork Begin(string contentRoot)
+    {
+        string model = Path.Combine(contentRoot, "model");
+        var work = new StartupWork
+        {
+            Model = Task.Run(() => ModelData.Load(model)),
+            Characters = Task.Run(() => FontCharacters.FromContent(contentRoot)),
+        };
+        _ = Task.Run(() =>
+        {
+            foreach (var t in StartRecords)
+            {
+                try { _ = new XmlSerializer(t); }
+                catch (InvalidOperationException) { }   // the reader reports it where the record is used
+            }
+        });
+        return work;
+    }
+
+    /// <summary>The model read at start; a read that failed throws here, on the scene's thread, as a direct
+    /// read would.</summary>
+    public ModelContent TakeModel() => Model.GetAwaiter().GetResult();
+}
