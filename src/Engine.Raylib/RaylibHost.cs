@@ -33,6 +33,8 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 
 public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, IDisposable
 {
+    const int WindowAttempts = 3;
+
     readonly EngineContext ctx;
     readonly EngineLoop loop;
     readonly RaylibHostOptions options;
@@ -79,8 +81,15 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // A busy X server can refuse a connection now and take the next one: a few tries before giving up.
+        for (int attempt = 0; attempt < WindowAttempts; attempt++)
+        {
+            if (attempt > 0) { Debug.LogWarning("the window did not open; trying again"); Thread.Sleep(250 * attempt); }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (Raylib.IsWindowReady()) break;
+            if (Environment.GetEnvironmentVariable("DISPLAY") is null or "" && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "") break;
+        }
         // Every later window call would dereference the missing window.
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException(OperatingSystem.IsLinux()
