@@ -22,6 +22,10 @@ public sealed class WebRequestSettings
     public int maxRedirects = 10;
     /// <summary>Seconds a downloaded image may take to decode before it counts as not an image.</summary>
     public double imageDecodeSeconds = 5;
+    /// <summary>The client requests of this engine travel through; null: the process's own, which checks
+    /// certificates in full. A test that serves https locally passes one whose handler trusts its own
+    /// certificate, so the app never relaxes a check.</summary>
+    public HttpClient? client;
 }
 
 public sealed class WebRequest : CustomYieldInstruction
@@ -43,7 +47,7 @@ public sealed class WebRequest : CustomYieldInstruction
     sealed record DecodedImage(int Width, int Height, Color32[] Pixels);
 
     sealed record Transfer(string Url, HttpMethod Method, byte[]? FormBody, long Cap, TimeSpan Timeout, int MaxRedirects,
-        TimeSpan? DecodeLimit);
+        TimeSpan? DecodeLimit, HttpClient Client);
 
     readonly HttpMethod method;
     readonly byte[]? formBody;
@@ -100,7 +104,7 @@ public sealed class WebRequest : CustomYieldInstruction
         }
         if (Application.isDebugBuild) Debug.Log($"web request {method.Method} {UrlPolicy.Redact(url)}");
         var job = new Transfer(url, method, formBody, cap, timeout, Math.Max(0, settings.maxRedirects),
-            wantsTexture ? TimeSpan.FromSeconds(settings.imageDecodeSeconds) : null);
+            wantsTexture ? TimeSpan.FromSeconds(settings.imageDecodeSeconds) : null, settings.client ?? Client);
         transfer = RunGuarded(job, abort.Token);
         return this;
     }
@@ -146,7 +150,7 @@ public sealed class WebRequest : CustomYieldInstruction
             for (int hop = 0; ; hop++)
             {
                 using var message = Message(address.AbsoluteUri, method, form);
-                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                using var response = await job.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 code = (long)response.StatusCode;
                 if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
                 {

@@ -33,13 +33,14 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_committed_example_reads_as_the_defaults()
+    public void The_committed_example_reads_with_its_placeholders()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "src", "Atlas.App", "deployment.example.json"))) dir = dir.Parent;
         Assert.NotNull(dir);
         var example = DeploymentSettings.Load(Path.Combine(dir!.FullName, "src", "Atlas.App", "deployment.example.json"));
         Assert.Equal(DeploymentSettings.DefaultEncyclopediaHost, example.encyclopediaHost);
+        Assert.Equal("https://maker.example.org", example.makerHost);
         Assert.DoesNotContain(host.Log, l => l.type == LogType.Error);
     }
 }

@@ -1,5 +1,6 @@
 // A tiny HTTP/1.1 server on 127.0.0.1 for the web request tests: every connection gets one reply from the
-// test's handler, and every request is recorded. A handler can also hold the reply back forever.
+// test's handler, and every request is recorded. A handler can also hold the reply back forever. Given a
+// certificate it speaks https (see TestCertificate for one that only the test process trusts).
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -25,14 +26,17 @@ sealed class TestHttpServer : IDisposable
     readonly Func<TestHttpRequest, TestHttpReply> handler;
     public readonly ConcurrentQueue<TestHttpRequest> Requests = new();
 
-    public TestHttpServer(Func<TestHttpRequest, TestHttpReply> handler)
+    readonly System.Security.Cryptography.X509Certificates.X509Certificate2? certificate;
+
+    public TestHttpServer(Func<TestHttpRequest, TestHttpReply> handler, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null)
     {
         this.handler = handler;
+        this.certificate = certificate;
         listener.Start();
         _ = Task.Run(AcceptLoop);
     }
 
-    public string Url(string pathAndQuery) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{pathAndQuery}";
+    public string Url(string pathAndQuery) => $"{(certificate != null ? "https" : "http")}://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{pathAndQuery}";
 
     async Task AcceptLoop()
     {
@@ -50,7 +54,13 @@ sealed class TestHttpServer : IDisposable
         using var _ = client;
         try
         {
-            var stream = client.GetStream();
+            System.IO.Stream stream = client.GetStream();
+            if (certificate != null)
+            {
+                var tls = new System.Net.Security.SslStream(stream);
+                await tls.AuthenticateAsServerAsync(certificate);
+                stream = tls;
+            }
             var head = new List<byte>();
             var one = new byte[1];
             while (!EndsWithBlankLine(head))

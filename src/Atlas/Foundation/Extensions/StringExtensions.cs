@@ -57,9 +57,10 @@ public static class StringExtensions
     public static string RemoveMarkupTags(this string? text) =>
         string.IsNullOrEmpty(text) || text.IndexOf('<') < 0 ? text ?? "" : MarkupTag.Replace(text, "");
 
+    /// <summary>A plain address; one holding a control character (a CR or LF could add mail headers) is not.</summary>
     public static bool IsValidMailAdress(this string? adress)
     {
-        if (string.IsNullOrEmpty(adress)) return false;
+        if (string.IsNullOrEmpty(adress) || adress.Any(char.IsControl)) return false;
         try
         {
             return MailRegex.IsMatch(adress);
