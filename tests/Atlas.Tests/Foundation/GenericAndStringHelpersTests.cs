@@ -86,7 +86,7 @@ public class GenericAndStringHelpersTests
     [InlineData("user@[300.1.2.3]", true)]
     [InlineData("\"john doe\"@example.com", true)]
     [InlineData("user@example.c0m", false)]
-    [InlineData("user@example.com\n", true)]           // the end anchor takes one final line feed
+    [InlineData("user@example.com\n", false)]          // a line feed could add a mail header
     [InlineData("user.@example.com", false)]           // the local part must end in a letter or digit
     [InlineData("", false)]
     [InlineData(null, false)]

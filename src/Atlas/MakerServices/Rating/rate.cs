@@ -9,7 +9,7 @@ namespace Jingluo.Atlas.MakerServices;
 #pragma warning disable CS8981 // the scene and saved layouts know the component by this name
 public class rate : Behaviour
 {
-    public const string RatedKey = "versionIsRated", RemindLaterKey = "remindLater";
+    public const string RatedPref = "versionIsRated", RemindLaterPref = "remindLater";
     public const string NoStoreLinkMessage = "could not get link to app in store, please contact support";
 
     public AppStoreTools.AppStoreIDs appStoreIds = new();
@@ -34,12 +34,12 @@ public class rate : Behaviour
             ResetRatingSequence();
             return;
         }
-        if (PlayerPrefs.GetString(RatedKey, "false") != "false")
+        if (PlayerPrefs.GetString(RatedPref, "false") != "false")
         {
             if (Debug.isDebugBuild) Debug.Log("already rate this version of the app");
             return;
         }
-        float extra = incrementDaysToWaitIfRemindLater * PlayerPrefs.GetInt(RemindLaterKey, 0);
+        float extra = incrementDaysToWaitIfRemindLater * PlayerPrefs.GetInt(RemindLaterPref, 0);
         if (Debug.isDebugBuild)
         {
             Debug.Log("days to wait extra, because chose remind later: " + extra);
@@ -48,15 +48,15 @@ public class rate : Behaviour
         if (versions.GetDaysSinceFirstUsedThisVersion() > showAfter_days + extra
             && versions.GetTimesThisVersionOpened() > onlyIfAppOpenedMoreThenNrTime)
         {
-            PlayerPrefs.SetString(RatedKey, "true");
+            PlayerPrefs.SetString(RatedPref, "true");
             ShowRatingPopup();
         }
     }
 
     public void ResetRatingSequence()
     {
-        PlayerPrefs.SetString(RatedKey, "false");
-        PlayerPrefs.SetInt(RemindLaterKey, 0);
+        PlayerPrefs.SetString(RatedPref, "false");
+        PlayerPrefs.SetInt(RemindLaterPref, 0);
     }
 
     PopupManager? Popups => popupManager != null && !popupManager.IsDestroyed ? popupManager : popupManager = PopupManager.Instance();
@@ -101,8 +101,8 @@ public class rate : Behaviour
 
     void RemindLater()
     {
-        PlayerPrefs.SetString(RatedKey, "false");
-        PlayerPrefs.SetInt(RemindLaterKey, PlayerPrefs.GetInt(RemindLaterKey, 0) + 1);
+        PlayerPrefs.SetString(RatedPref, "false");
+        PlayerPrefs.SetInt(RemindLaterPref, PlayerPrefs.GetInt(RemindLaterPref, 0) + 1);
         Popups?.showNotification("review", "ratingText_remindMeLater", true);
     }
 
