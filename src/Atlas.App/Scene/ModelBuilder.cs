@@ -113,7 +113,11 @@ public static class ModelBuilder
             go.AddComponent<MeshFilter>().sharedMesh = pointMesh;
             var r = go.AddComponent<MeshRenderer>();
             if (!pointMaterials.TryGetValue(p.Meridian, out var mat))
+            {
+                // Each restorable material has a name of its own (saved views find materials by name).
                 pointMaterials[p.Meridian] = mat = PointMaterial(colours.TryGetValue(p.Meridian, out var mc) ? mc : Color.white);
+                mat.name = "point " + p.Meridian;
+            }
             r.sharedMaterial = mat;
             r.shadowCastingMode = ShadowCastingMode.Off;
             go.AddComponent<SphereCollider>().radius = PointHitRadius;
@@ -121,6 +125,8 @@ public static class ModelBuilder
             parts.Points.Add((go, p));
         }
 
+        // Both sides of a meridian share one material.
+        var meridianMaterials = new Dictionary<string, Material>();
         foreach (var m in content.Meridians)
         {
             if (!parts.MeridianGroups.TryGetValue(m.Meridian, out var group)) continue;
@@ -130,7 +136,12 @@ public static class ModelBuilder
             var mesh = TubeMesh(m, MeridianRadius);
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             var r = go.AddComponent<MeshRenderer>();
-            r.sharedMaterial = MeridianMaterial(colours.TryGetValue(m.Meridian, out var mc) ? mc : Color.white);
+            if (!meridianMaterials.TryGetValue(m.Meridian, out var material))
+            {
+                meridianMaterials[m.Meridian] = material = MeridianMaterial(colours.TryGetValue(m.Meridian, out var mc) ? mc : Color.white);
+                material.name = "meridian " + m.Meridian;
+            }
+            r.sharedMaterial = material;
             r.shadowCastingMode = ShadowCastingMode.Off;
             // A fatter tube than the one drawn, so that a meridian is easy to tap.
             go.AddComponent<MeshCollider>().sharedMesh = TubeMesh(m, MeridianHitRadius);

@@ -42,9 +42,11 @@ public sealed class WorkingScene
     public const string PartTag = "Part";
     public const float TabHeight = 34;
     public const string BrowsePage = "browse", FavouritesPage = "favourites", TreatmentsPage = "treatments", NamesPage = "names",
-        TextSearchPage = "textSearch", VisibilityPage = "visibility", SettingsPage = "settings", QuizPage = "quiz";
+        TextSearchPage = "textSearch", VisibilityPage = "visibility", SettingsPage = "settings", QuizPage = "quiz",
+        SavedViewsPage = "savedViews";
     public WindowLayout Window = null!;
     public ModelParts? Model;
+    public SavedStatesRig? SavedViews;
     public string? ModelError;
 
     public const string ModelMissingMessage = "The body model could not be loaded.";
@@ -90,8 +92,10 @@ public sealed class WorkingScene
             scene.Model = ModelBuilder.Build(options.preloaded != null && options.modelFolder == null ? options.preloaded.TakeModel() : ModelData.Load(folder));
             MakeTappable(scene.Model);
             GiveTexts(scene.Model);
-            var byPhase = PhaseLook(scene.Model);
+            var looks = new List<Material>();
+            var byPhase = PhaseLook(scene.Model, looks);
             var muscle = MuscleMaterial();
+            looks.Add(muscle);
             var groups = new List<VisibilityGroup>
             {
                 new("body", new[] { scene.Model.Body }, "BODY", colourOf: _ => muscle),
@@ -185,6 +189,11 @@ public sealed class WorkingScene
             panels.leftPages[QuizPage] = scene.Quiz.page;
             scene.Window.AddPageButton("Quiz", "quiz", "Quiz", () => panels.ToggleLeft(QuizPage));
             HideAnswersWhileAsking(scene.Quiz.quiz, panels, scene.Window.SelectionLabel.gameObject);
+            scene.SavedViews = BuildSavedViews(scene, hideXray, visibility, looks);
+            var savedViewsPage = SavedStatesBuilder.BuildPage(scene.SavedViews, scene.Window.LeftPanel);
+            savedViewsPage.template.OnStateLoaded.AddPersistentListener(() => NameRestoredSelection(scene.Selection.manager));
+            panels.leftPages[SavedViewsPage] = savedViewsPage.page;
+            scene.Window.AddPageButton("SavedViews", "savedViews", "Saved views", () => panels.ToggleLeft(SavedViewsPage));
             SettingsBuilder.BuildManager();
             panels.leftPages[SettingsPage] = SettingsBuilder.BuildPanel(scene.Window.LeftPanel).page;
             scene.Window.AddPageButton("Settings", "settings", "Settings", () => panels.ToggleLeft(SettingsPage));
@@ -270,6 +279,36 @@ public sealed class WorkingScene
             if (titles.PointTitle(data.Code, data.Meridian, language) is { } title) part.AddComponent<wikiKeyword>().keyword = title;
         foreach (var (part, data) in model.Meridians)
             if (titles.Title(data.Meridian, language) is { } title) part.AddComponent<wikiKeyword>().keyword = title;
+    }
+
+    /// <summary>Saved views cover the whole model (every object of it has an identity) and can restore every
+    /// material a part of it may show: its own, the highlight, the x-ray, the visibility menu's palette and its
+    /// coloured looks.</summary>
+    static SavedStatesRig BuildSavedViews(WorkingScene scene, HideXrayRig hideXray, DisplaySettingsManager? visibility,
+        IEnumerable<Material> looks)
+    {
+        var model = scene.Model!;
+        FavouritesBuilder.AddIdentity(model.Root, "model");
+        FavouritesBuilder.AddIdentity(model.Body, "body");
+        FavouritesBuilder.AddIdentity(model.MeridiansRoot, "meridians");
+        foreach (var (code, group) in model.MeridianGroups) FavouritesBuilder.AddIdentity(group, "meridian group " + code);
+        var materials = model.Root.GetChildren(true)
+            .Select(go => go.GetComponent<Renderer>()?.sharedMaterial)
+            .Append(scene.Selection.manager.selectionMaterial)
+            .Append(hideXray.manager.xrayMaterial)
+            .Concat(visibility?.colorizedMaterials ?? new List<Material>())
+            .Concat(looks)
+            .Where(m => m != null).Select(m => m!);
+        return SavedStatesBuilder.Build(new[] { model.Root }, materials);
+    }
+
+    /// <summary>A load raises no selection events, so the label is told the restored selection here.</summary>
+    static void NameRestoredSelection(SelectionObject_Manager manager)
+    {
+        var part = manager.getSingleSelection();
+        if (part != null && part.breadCrumbParent != null && manager.showBreadcrumbs)
+            manager.printSelection(manager.selectionLabel, part, part.breadCrumbParent);
+        else manager.printSelection(manager.selectionLabel, part);
     }
 
     /// <summary>Points fly to their own spot, looking at it along the skin's normal; a meridian side frames its
@@ -400,19 +439,28 @@ public sealed class WorkingScene
         halo.ringed = points.Contains;
     }
 
-    /// <summary>The visibility menu's "Colour" for the lines and points: each in its phase's colour.</summary>
-    static Func<GameObject, Material?> PhaseLook(ModelParts model)
+    /// <summary>The visibility menu's "Colour" for the lines and points: each in its phase's colour. The
+    /// materials are made here, named, so that saved views can restore a coloured look.</summary>
+    static Func<GameObject, Material?> PhaseLook(ModelParts model, List<Material> made)
     {
         var points = new HashSet<GameObject>(model.Points.Select(p => p.part));
         var lines = new Dictionary<string, Material>();
         var dots = new Dictionary<string, Material>();
+        foreach (var (code, c) in ModelBuilder.PhaseColours)
+        {
+            var line = ModelBuilder.MeridianMaterial(c);
+            line.name = "meridian colour " + code;
+            var dot = ModelBuilder.PointMaterial(c);
+            dot.name = "point colour " + code;
+            lines[code] = line;
+            dots[code] = dot;
+            made.Add(line);
+            made.Add(dot);
+        }
         return go =>
         {
-            if (ModelBuilder.MeridianOf(go) is not { } code || !ModelBuilder.PhaseColours.TryGetValue(code, out var c)) return null;
-            var cache = points.Contains(go) ? dots : lines;
-            if (!cache.TryGetValue(code, out var m))
-                cache[code] = m = points.Contains(go) ? ModelBuilder.PointMaterial(c) : ModelBuilder.MeridianMaterial(c);
-            return m;
+            if (ModelBuilder.MeridianOf(go) is not { } code) return null;
+            return (points.Contains(go) ? dots : lines).TryGetValue(code, out var m) ? m : null;
         };
     }
 

@@ -254,6 +254,20 @@ public sealed class FileLayer
         else File.Delete(path);
     }
 
+    /// <summary>Moves a folder with its contents to a new name under the root. Fails when the target exists,
+    /// so a move never merges into or replaces another folder.</summary>
+    public void MoveFolder(string? fromRelativePath, string? toRelativePath)
+    {
+        var from = GetFullPath(fromRelativePath);
+        var to = GetFullPath(toRelativePath);
+        if (from == Root || to == Root) throw new FileLayerException(from == Root ? fromRelativePath ?? "" : toRelativePath ?? "", "the root folder cannot be moved");
+        if (Directory.Exists(to) || File.Exists(to)) throw new IOException($"\"{toRelativePath}\" exists already");
+        Directory.Move(from, to);
+    }
+
+    /// <summary>When the folder's own entry last changed (UTC): a file added, removed or renamed in it.</summary>
+    public DateTime FolderWriteTimeUtc(string? relativePath) => Directory.GetLastWriteTimeUtc(GetFullPath(relativePath));
+
     // ---- files ----
 
     public bool FileExists(string? relativePath)

@@ -93,6 +93,11 @@ internal static class PersistentFolder
         catch (FileLayerException) { return false; }
     }
 
+    public static DateTime FolderWriteTimeUtc(string relativePath) => Layer.FolderWriteTimeUtc(relativePath);
+
+    public static void MoveFolder(string fromRelativePath, string toRelativePath) =>
+        Refusable(toRelativePath, () => Layer.MoveFolder(fromRelativePath, toRelativePath));
+
     static void Refusable(string relativePath, Action action)
     {
         try { action(); }

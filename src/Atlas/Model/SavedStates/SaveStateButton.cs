@@ -1,0 +1,39 @@
+// Saves the current view under the typed name with the typed description (one line per line of the
+// field, empty lines kept) and adds its row to the list.
+using Jingluo.Atlas.Foundation;
+
+namespace Jingluo.Atlas.Model;
+
+public class SaveStateButton : Behaviour
+{
+    public InputField? StateName;
+    public InputField? StateDescription;
+    public EventList OnSuccesfullSave = new();
+
+    string pendingName = "";
+
+    protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(save);
+
+    public void save()
+    {
+        if (StateName == null)
+        {
+            Debug.LogError("please add minimal state name to save");
+            return;
+        }
+        string[] lines = StateDescription != null && !string.IsNullOrEmpty(StateDescription.text)
+            ? StateDescription.text.Split(new[] { "\r\n", "\n", "\r" }, StringSplitOptions.None)
+            : Array.Empty<string>();
+        // The field may change while the save runs; the row is the one of the name saved.
+        pendingName = StateName.text;
+        var saver = state_save.Instance();
+        if (saver != null) saver.saveCurrentState(pendingName, lines, stateSaved);
+    }
+
+    public void stateSaved(bool succes)
+    {
+        if (!succes) return;
+        showStates.Instance()?.addItem(pendingName);
+        OnSuccesfullSave.Invoke();
+    }
+}
