@@ -3,6 +3,7 @@
 // wheel notches | key name (press on this frame, release on the next) | type text | screenshot file | quit |
 // tappart name (a quick click on the first visible part of that name, where the main camera shows it) |
 // clicktext text (a click on the middle of the first shown label with exactly that text, e.g. a button's) |
+// clicktextnth n text (the same on the n-th such label, counted from 1 in scene order: the rows of a list) |
 // clickobject name (a click on the middle of the first shown interface object of that name) |
 // view pitch yaw distance x y z (the camera controller's goal: look at (x, y, z) from that angle and distance).
 // Pixel positions have their origin at the bottom-left, like the engine's.
@@ -86,7 +87,9 @@ public sealed class ScriptedSession
                 case "screenshot": Screenshots.Add((frame, a[1])); break;
                 case "quit": quit(); break;
                 case "clicktext":
-                    var c = TextOnScreen(string.Join(' ', a[1..]));
+                case "clicktextnth":
+                    bool nth = a[0] == "clicktextnth";
+                    var c = TextOnScreen(string.Join(' ', a[(nth ? 2 : 1)..]), nth ? int.Parse(a[1]) : 1);
                     input.MoveMouse(c.x, c.y); input.PressMouse(0); releaseButtons.Add(0); break;
                 case "clickobject":
                     var o = ObjectOnScreen(string.Join(' ', a[1..]));
@@ -104,11 +107,11 @@ public sealed class ScriptedSession
         }
     }
 
-    static Vector2 TextOnScreen(string text)
+    static Vector2 TextOnScreen(string text, int nth)
     {
         foreach (var t in Object.FindObjectsOfType<Text>())
-            if (t.text == text) return Middle(t.rectTransform);
-        throw new ScriptFailure($"clicktext: no label \"{text}\" shown");
+            if (t.text == text && --nth == 0) return Middle(t.rectTransform);
+        throw new ScriptFailure($"clicktext: no label \"{text}\" shown (or fewer of them than asked for)");
     }
 
     static Vector2 ObjectOnScreen(string name)

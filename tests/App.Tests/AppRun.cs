@@ -14,14 +14,21 @@ public sealed class AppRun
 
     /// <summary>A scripted session: the script's lines may name screenshots as {name}, which become files
     /// in a fresh folder (see <see cref="Shot"/>); the run must end with exit code 0.</summary>
-    public static AppRun Script(string display, bool openedBefore, IEnumerable<string> lines, params string[] args)
+    public static AppRun Script(string display, bool openedBefore, IEnumerable<string> lines, params string[] args) =>
+        RunScript(lines, all => openedBefore ? StartOpenedBefore(display, all) : Start(display, all), args);
+
+    /// <summary>A scripted session on the data folder of an earlier run (a restart of the app).</summary>
+    public static AppRun ScriptIn(string display, string dataFolder, IEnumerable<string> lines, params string[] args) =>
+        RunScript(lines, all => StartIn(dataFolder, display, all), args);
+
+    static AppRun RunScript(IEnumerable<string> lines, Func<string[], AppRun> start, string[] args)
     {
         string dir = NewFolder("script");
         Directory.CreateDirectory(dir);
         string script = Path.Combine(dir, "script.txt");
         File.WriteAllLines(script, lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"\{(\w+)\}", m => Path.Combine(dir, m.Groups[1].Value + ".png"))));
         var all = new[] { "--script", script }.Concat(args).ToArray();
-        var run = openedBefore ? StartOpenedBefore(display, all) : Start(display, all);
+        var run = start(all);
         run.ScriptFolder = dir;
         Assert.True(run.ExitCode == 0, run.Output);
         return run;

@@ -19,6 +19,21 @@ public sealed class Picture
     /// <summary>How many distinct colours (quantised to 5 bits a channel) the picture holds.</summary>
     public int DistinctColours() => Pixels.Select(c => (c.r >> 3) << 10 | (c.g >> 3) << 5 | (c.b >> 3)).Distinct().Count();
 
+    /// <summary>Share of pixels in the block that differ from the other picture's by more than the tolerance
+    /// in any channel.</summary>
+    public double ShareDifferent(Picture other, int x0, int y0, int w, int h, int tolerance)
+    {
+        int differ = 0, all = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                Color32 a = At(x, y), b = other.At(x, y);
+                all++;
+                if (Math.Abs(a.r - b.r) > tolerance || Math.Abs(a.g - b.g) > tolerance || Math.Abs(a.b - b.b) > tolerance) differ++;
+            }
+        return all == 0 ? 0 : (double)differ / all;
+    }
+
     /// <summary>Share of pixels in the block whose colour is within tolerance of the reference.</summary>
     public double ShareNear(int x0, int y0, int w, int h, Color32 reference, int tolerance)
     {

@@ -202,3 +202,58 @@ public class QuizSessionTests
 
     static (int, int) Size(Picture p) => (p.Width, p.Height);
 }
+
+public class SavedViewsSessionTests
+{
+    [SkippableFact]
+    public void Two_saved_views_survive_a_restart_the_first_loads_its_picture_back_and_the_second_is_deleted()
+    {
+        string display = Display.Require();
+        // The first view: the body coloured, ST 35 hidden, ST 36 selected and flown to. The second is saved
+        // while the camera flies back to the start.
+        var first = AppRun.Script(display, openedBefore: true, new[]
+        {
+            // The visibility change runs behind the loading overlay, which takes the clicks of its frames.
+            "20 clicktext Visibility", "24 clicktext Colour", "34 clicktext Saved views",
+            "38 tappart ST 35 Dubi", "42 clicktext Hide",
+            "48 tappart ST 36 Zusanli",
+            "180 clicktext name of this view", "182 type Knee",
+            "184 clicktext description (optional)", "186 type ST 36 selected, ST 35 hidden",
+            "188 clicktext Save view",
+            "196 screenshot {saved}",
+            "198 clicktext Reset view",
+            "202 clicktext name of this view", "204 type Whole body",
+            "206 clicktext description (optional)", "208 type The start view",
+            "210 clicktext Save view",
+            "220 quit",
+        }, "--size", "1280x800");
+        string states = Path.Combine(first.DataFolder, "states");
+        Assert.Equal(new[] { "Knee", "Whole body" }, Directory.GetDirectories(states).Select(Path.GetFileName).Order());
+
+        // After the restart the body is shown plain, nothing is hidden or selected, and the camera is at its start.
+        var second = AppRun.ScriptIn(display, first.DataFolder, new[]
+        {
+            "20 clicktext Visibility", "24 clicktext On", "34 clicktext Saved views",
+            "40 screenshot {listed}",
+            // Newest first: the first view is the second row.
+            "44 clicktextnth 2 Load",
+            "160 screenshot {loaded}",
+            "164 clicktextnth 1 Delete",
+            "180 clicktext Yes",
+            "200 quit",
+        }, "--size", "1280x800");
+        Assert.Equal(new[] { "Knee" }, Directory.GetDirectories(states).Select(Path.GetFileName));
+
+        // Both rows show their thumbnails (not the plain grey of a missing one) after the restart.
+        var listed = second.Shot("listed");
+        var grey = new Color32(200, 202, 206, 255);
+        Assert.True(listed.ShareNear(20, 800 - 330, 90, 90, grey, 4) < 0.5, "the first row shows no thumbnail");
+        Assert.True(listed.ShareNear(20, 800 - 444, 90, 90, grey, 4) < 0.5, "the second row shows no thumbnail");
+        // The model area after the load is the picture that was saved: camera, colour, hidden point and highlight.
+        var saved = first.Shot("saved");
+        var loaded = second.Shot("loaded");
+        Assert.True(saved.ShareDifferent(loaded, 310, 60, 580, 680, 24) < 0.02, "the loaded view differs from the saved one");
+        Assert.True(saved.ShareDifferent(listed, 310, 60, 580, 680, 24) > 0.3, "the view before loading was already the saved one");
+        Directory.Delete(first.DataFolder, recursive: true);
+    }
+}

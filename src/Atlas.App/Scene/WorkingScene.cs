@@ -191,7 +191,7 @@ public sealed class WorkingScene
             HideAnswersWhileAsking(scene.Quiz.quiz, panels, scene.Window.SelectionLabel.gameObject);
             scene.SavedViews = BuildSavedViews(scene, hideXray, visibility, looks);
             var savedViewsPage = SavedStatesBuilder.BuildPage(scene.SavedViews, scene.Window.LeftPanel);
-            savedViewsPage.template.OnStateLoaded.AddPersistentListener(() => NameRestoredSelection(scene.Selection.manager));
+            savedViewsPage.template.OnStateLoaded.AddPersistentListener(() => FollowRestoredSelection(scene));
             panels.leftPages[SavedViewsPage] = savedViewsPage.page;
             scene.Window.AddPageButton("SavedViews", "savedViews", "Saved views", () => panels.ToggleLeft(SavedViewsPage));
             SettingsBuilder.BuildManager();
@@ -302,13 +302,21 @@ public sealed class WorkingScene
         return SavedStatesBuilder.Build(new[] { model.Root }, materials);
     }
 
-    /// <summary>A load raises no selection events, so the label is told the restored selection here.</summary>
-    static void NameRestoredSelection(SelectionObject_Manager manager)
+    /// <summary>A load raises no selection events, so what follows the selection in the window is told the
+    /// restored one here: the label, the selection relays (side panel, information title, the controls of the
+    /// selected part) and the information texts.</summary>
+    static void FollowRestoredSelection(WorkingScene scene)
     {
+        var manager = scene.Selection.manager;
         var part = manager.getSingleSelection();
         if (part != null && part.breadCrumbParent != null && manager.showBreadcrumbs)
             manager.printSelection(manager.selectionLabel, part, part.breadCrumbParent);
         else manager.printSelection(manager.selectionLabel, part);
+        foreach (var relay in Object.FindObjectsOfType<OnSimpleSelectionEvents>()) relay.InvokeEvents();
+        foreach (var relay in Object.FindObjectsOfType<OnSelectionEvents>()) relay.InvokeEvents();
+        if (part == null || scene.Information == null) return;
+        foreach (var reader in scene.Information.GetComponentsInChildren<LocalTextFile_Read>(true))
+            if (reader.readOnEachNewSelection && reader.getPointerType == GetPointerType.selectionBasedPointer) reader.Read(part);
     }
 
     /// <summary>Points fly to their own spot, looking at it along the skin's normal; a meridian side frames its

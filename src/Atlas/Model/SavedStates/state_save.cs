@@ -217,7 +217,8 @@ public class state_save : Behaviour
             // Another view of that name appeared while this one was written: it stays as it is.
             catch (IOException) when (PersistentFolder.FolderExists(target)) { Fail(Localization.LocalizeKey("failedToSaveState_folderExists")); }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        // A refused path, a full disk, or a record the XML writer cannot write (a control character in an id).
+        catch (Exception e)
         {
             Fail(e.Message);
         }

@@ -23,7 +23,12 @@ public class OnSelectionEvents : Behaviour
         SelectionObject_Manager.OnSelectionStateChange += StateChange;
         SelectionObject_Manager.onEverySelection += EverySelection;
         SelectionObject_Manager.OnSelectionModeChanged += ModeChanged;
-        if (!runOnEnable) return;
+        if (runOnEnable) InvokeEvents();
+    }
+
+    /// <summary>Replays the present selection: the state, the first selected part and the multi-selection flag.</summary>
+    public void InvokeEvents()
+    {
         var manager = SelectionObject_Manager.Instance();
         if (manager == null) return;
         var first = manager.currSelections.FirstOrDefault(p => p != null && !p.IsDestroyed);
