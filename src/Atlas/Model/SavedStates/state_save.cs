@@ -58,24 +58,38 @@ public class state_save : Behaviour
             ShowError(Localization.LocalizeKey("failedToSaveState_maxSaves"));
             return;
         }
-        stateDescription = description ?? Array.Empty<string>();
-        baseFolderPath = getBaseFolderPath(StateName);
-        succesfullySaved = true;
         string name = StateName;
         StateFolderTools.RunCovered(this, Localization.LocalizeKey("savingState"), () =>
         {
-            try
-            {
-                Collect();
-                Write(name);
-            }
-            catch (Exception e)
-            {
-                succesfullySaved = false;
-                Debug.LogError("saving state " + name + " failed: " + e.Message);
-            }
-            finally { callback?.Invoke(succesfullySaved); }
+            bool ok = false;
+            try { ok = SaveNow(name, description); }
+            finally { callback?.Invoke(ok); }
         });
+    }
+
+    /// <summary>The work of a save, at once and without the checks' popups: collects and writes the view;
+    /// true when it was written whole. A name that is not one safe folder name writes nothing.</summary>
+    public bool SaveNow(string StateName, string[]? description)
+    {
+        if (!StateFolderTools.IsSafeName(StateName))
+        {
+            Debug.LogError("not a saved state name: " + StateName);
+            return succesfullySaved = false;
+        }
+        stateDescription = description ?? Array.Empty<string>();
+        baseFolderPath = getBaseFolderPath(StateName);
+        succesfullySaved = true;
+        try
+        {
+            Collect();
+            Write(StateName);
+        }
+        catch (Exception e)
+        {
+            succesfullySaved = false;
+            Debug.LogError("saving state " + StateName + " failed: " + e.Message);
+        }
+        return succesfullySaved;
     }
 
     // ---- collect -------------------------------------------------------------------------------

@@ -1,0 +1,73 @@
+// Saving and loading a view of the full atlas (the body, the 14 meridians' tubes and all 670 points) in a
+// real window, so the 256 × 256 thumbnail is a real render of the main camera read back and encoded as
+// PNG. Save writes a new folder each time (removed again after each iteration); load applies the folder
+// saved once in the set-up. Runs in the benchmark process and needs an X display (DISPLAY, e.g. Xvfb).
+using BenchmarkDotNet.Attributes;
+using Jingluo.App.Scene;
+using Jingluo.Atlas.Model;
+using Jingluo.Engine.RaylibBackend;
+
+namespace Jingluo.Bench;
+
+[InProcess]
+public class SavedViewsBenchmark
+{
+    EngineContext ctx = null!;
+    RaylibHost host = null!;
+    SavedStatesRig rig = null!;
+    const string Kept = "bench kept", Written = "bench written ";
+    int written;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("the saved-views benchmark needs an X display: start Xvfb and set DISPLAY");
+        ctx = new EngineContext();
+        EngineContext.Current = ctx;
+        Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "jingluo-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Application.persistentDataPath);
+        host = new RaylibHost(ctx, new RaylibHostOptions { Width = 1440, Height = 900, Uncapped = true });
+        host.Open();
+        WorkingScene? scene = null;
+        SceneManager.Register(WorkingScene.Name, _ => scene = WorkingScene.Build(new WorkingSceneOptions()));
+        SceneManager.LoadScene(WorkingScene.Name);
+        for (int i = 0; i < 30; i++) host.RunFrame();
+        rig = scene?.SavedViews ?? throw new InvalidOperationException("the working scene has no saved views");
+        int points = scene.Model!.Points.Count;
+        if (points != 670) throw new InvalidOperationException($"expected the full atlas of 670 points, found {points}");
+        // A selection, so the highlight is part of the view.
+        SelectionObject_Manager.Instance()!.select(scene.Model.Points[100].part.GetComponent<SelectionObject>());
+        host.RunFrame();
+        if (!rig.save.SaveNow(Kept, new[] { "kept for the load" })) throw new InvalidOperationException("the set-up save failed");
+    }
+
+    [Benchmark(Description = "save a view (thumbnail included)")]
+    public bool Save()
+    {
+        EngineContext.Current = ctx;
+        return rig.save.SaveNow(Written + written++, new[] { "a view", "of the whole atlas" });
+    }
+
+    [IterationCleanup(Target = nameof(Save))]
+    public void RemoveWritten()
+    {
+        foreach (var folder in Directory.GetDirectories(Path.Combine(Application.persistentDataPath, "states"), Written + "*"))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    [Benchmark(Description = "load a view")]
+    public bool Load()
+    {
+        EngineContext.Current = ctx;
+        return rig.load.Apply(state_save.getBaseFolderPath(Kept));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        EngineContext.Current = ctx;
+        host.Dispose();
+        try { Directory.Delete(Application.persistentDataPath, true); } catch (IOException) { }
+    }
+}
