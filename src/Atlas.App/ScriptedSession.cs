@@ -54,10 +54,11 @@ public sealed class ScriptedSession
             "wheel" => args == 1 && Numbers(1, 1) ? null : "wheel expects a number of notches",
             "key" => args == 1 && Enum.TryParse<KeyCode>(a[1], ignoreCase: true, out var k) && Enum.IsDefined(k) && !int.TryParse(a[1], out _) ? null : "key expects a key name, e.g. Escape, RightArrow, F",
             "type" or "clicktext" or "clickobject" or "tappart" => args >= 1 ? null : $"{a[0]} expects a text",
+            "clicktextnth" => args >= 2 && int.TryParse(a[1], out int n) && n >= 1 ? null : "clicktextnth expects a count from 1 and a text",
             "screenshot" => args == 1 ? null : "screenshot expects one file name",
             "quit" => args == 0 ? null : "quit takes no arguments",
             "view" => args == 6 && Numbers(1, 6) ? null : "view expects pitch yaw distance x y z",
-            _ => $"unknown action \"{a[0]}\": expected move, press, release, click, wheel, key, type, screenshot, quit, clicktext, clickobject, tappart or view",
+            _ => $"unknown action \"{a[0]}\": expected move, press, release, click, wheel, key, type, screenshot, quit, clicktext, clicktextnth, clickobject, tappart or view",
         };
     }
 

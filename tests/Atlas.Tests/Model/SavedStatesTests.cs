@@ -17,6 +17,7 @@ public class SavedStatesTests : IDisposable
     readonly List<bool> saved = new();
     readonly List<bool> loaded = new();
     int stateLoadedEvents;
+    LoadingManager? loading;
 
     public SavedStatesTests()
     {
@@ -34,6 +35,8 @@ public class SavedStatesTests : IDisposable
         state_load.OnStateLoaded -= CountLoaded;
         string data = Application.persistentDataPath;
         s.Dispose();
+        // The overlay's static reference outlives the scene; later tests must not find this one.
+        if (loading != null && LoadingManager.script == loading) LoadingManager.script = null;
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
@@ -260,7 +263,7 @@ public class SavedStatesTests : IDisposable
     [Fact]
     public void A_failed_save_leaves_no_folder_calls_back_and_releases_the_overlay_also_when_switched_off_half_way()
     {
-        var loading = new GameObject("Loading").AddComponent<LoadingManager>();
+        loading = new GameObject("Loading").AddComponent<LoadingManager>();
         loading.loadingScreen = new GameObject("screen");
         loading.loadingScreen.SetActive(false);
         // The XML writer cannot write a control character: the save fails after its icon and description.
