@@ -200,7 +200,7 @@ public class SavedStatesTests : IDisposable
         Save(name);
         Assert.Empty(saved);
         Assert.Equal(Localized("defaultErrorTitle") + "|" + Localized(state_save.UnsafeNameKey), LastPopup);
-        Assert.Empty(PersistentFolder.ListSubfolderNames(StateFolderTools.StatesFolder));
+        Assert.Empty(PersistentFolder.SubfolderNames(StateFolderTools.StatesFolder));
         Assert.False(Directory.Exists(Full("a")));
     }
 
@@ -277,8 +277,8 @@ public class SavedStatesTests : IDisposable
         Assert.Equal(new[] { false }, saved);
         Assert.False(loading.loadingScreen.activeSelf);
         Assert.StartsWith(Localized("defaultErrorTitle") + "|", LastPopup);
-        Assert.Empty(PersistentFolder.ListSubfolderNames(StateFolderTools.StatesFolder));
-        Assert.Empty(PersistentFolder.ListSubfolderNames(StateFolderTools.StagingFolder));
+        Assert.Empty(PersistentFolder.SubfolderNames(StateFolderTools.StatesFolder));
+        Assert.Empty(PersistentFolder.SubfolderNames(StateFolderTools.StagingFolder));
 
         rig.list.GetStateList();
         s.host.Step(3);
