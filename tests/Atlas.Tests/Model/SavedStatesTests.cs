@@ -297,6 +297,23 @@ public class SavedStatesTests : IDisposable
         Assert.True(StateFolderTools.IsComplete("good"));
     }
 
+    [Fact]
+    public void An_overlay_left_behind_by_another_engine_does_not_swallow_the_work()
+    {
+        LoadingManager? foreign = null;
+        using (var other = new HeadlessHost())
+            other.LoadScene("other", _ => foreign = new GameObject("Loading").AddComponent<LoadingManager>());
+        try
+        {
+            Assert.Same(foreign, LoadingManager.script);
+            Save("here");
+            Load("here");
+            Assert.Equal(new[] { true }, saved);
+            Assert.Equal(new[] { true }, loaded);
+        }
+        finally { if (LoadingManager.script == foreign) LoadingManager.script = null; }
+    }
+
     // ---- load ------------------------------------------------------------------------------------
 
     [Fact]

@@ -69,7 +69,9 @@ public static class StateFolderTools
     public static void RunCovered(Behaviour owner, string? subText, Action work)
     {
         var loading = LoadingManager.script;
-        bool overlay = loading != null && !loading.IsDestroyed;
+        // The static reference can outlive its scene; an overlay that no longer runs would never run the work.
+        bool overlay = loading != null && !loading.IsDestroyed && loading.gameObject.scene is { } scene
+            && EngineContext.Current.Scenes.Loaded.Contains(scene);
         if (overlay && owner.isActiveAndEnabled) owner.StartCoroutine(loading!.showHideLoadingScreen(subText, work));
         else if (overlay && loading!.isActiveAndEnabled) loading.StartCoroutine(loading.showHideLoadingScreen(subText, work));
         else work();

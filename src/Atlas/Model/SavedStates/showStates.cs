@@ -29,7 +29,8 @@ public class showStates : Behaviour
         DeleteShownStates();
         if (NoStatesFoundText != null) NoStatesFoundText.gameObject.SetActive(false);
         var loading = Interface.LoadingManager.script;
-        if (loading != null && !loading.IsDestroyed && isActiveAndEnabled) StartCoroutine(loading.showWhileLoading(showOnLoading, GetStateListNow));
+        if (loading != null && !loading.IsDestroyed && loading.isActiveAndEnabled && loading.gameObject.scene == gameObject.scene && isActiveAndEnabled)
+            StartCoroutine(loading.showWhileLoading(showOnLoading, GetStateListNow));
         else GetStateListNow();
     }
 
