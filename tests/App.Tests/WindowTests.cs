@@ -214,7 +214,8 @@ public class SavedViewsSessionTests
         var first = AppRun.Script(display, openedBefore: true, new[]
         {
             // The visibility change runs behind the loading overlay, which takes the clicks of its frames.
-            "20 clicktext Visibility", "24 clicktext Colour", "34 clicktext Saved views",
+            // The page row keeps what fits; "Saved views" waits in its More menu.
+            "20 clicktext Visibility", "24 clicktext Colour", "32 clicktext More", "36 clicktext Saved views",
             "38 tappart ST 35 Dubi", "42 clicktext Hide",
             "48 tappart ST 36 Zusanli",
             "180 clicktext name of this view", "182 type Knee",
@@ -233,7 +234,7 @@ public class SavedViewsSessionTests
         // After the restart the body is shown plain, nothing is hidden or selected, and the camera is at its start.
         var second = AppRun.ScriptIn(display, first.DataFolder, new[]
         {
-            "20 clicktext Visibility", "24 clicktext On", "34 clicktext Saved views",
+            "20 clicktext Visibility", "24 clicktext On", "32 clicktext More", "36 clicktext Saved views",
             "40 screenshot {listed}",
             // Newest first: the first view is the second row.
             "44 clicktextnth 2 Load",
