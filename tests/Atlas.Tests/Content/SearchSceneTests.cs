@@ -119,4 +119,29 @@ public class SearchSceneTests : IDisposable
 
         Assert.Contains(search.manager.FindResults("firmly"), r => r.associatedGo!.name == "ST 36 Zusanli");
     }
+
+    [Fact]
+    public void Edit_puts_the_caret_in_the_field_which_grows_with_its_text_inside_its_scroll_view()
+    {
+        Load(Languages.english);
+        var part = scene.model.GetComponentsInChildren<Jingluo.Atlas.Model.SelectionObject>().First(p => p.name == "ST 36 Zusanli");
+        scene.Select(part);
+        scene.host.Step(2);
+        scene.host.Click(Centre(information.editButton!));
+        scene.host.Step();
+        var editor = information.editor!;
+        Assert.True(editor.isFocused);
+        // The caret waits at the end: focusing selects nothing, so the first key typed replaces nothing.
+        Assert.Equal(editor.text.Length, editor.caretPosition);
+        Assert.Equal(editor.caretPosition, editor.selectionAnchorPosition);
+
+        var view = editor.GetComponentInParent<ScrollRect>()!;
+        float viewHeight = ((RectTransform)view.transform).rect.height;
+        editor.text = "short";
+        scene.host.Step();
+        Assert.Equal(viewHeight, ((RectTransform)editor.transform).rect.height, 1);
+        editor.text = string.Join("\n", Enumerable.Repeat("a line of the user's own notes", 80));
+        scene.host.Step(2);
+        Assert.True(((RectTransform)editor.transform).rect.height > 2 * viewHeight);
+    }
 }

@@ -15,6 +15,8 @@ public class InformationPanel : Behaviour
     public Text? status;
     public GameObject? view;
     public InputField? editor;
+    /// <summary>What shows while editing: the field's scroll view (the field itself when it has none).</summary>
+    public GameObject? editorView;
     public Button? editButton;
     public Button? saveButton;
     /// <summary>Leaves the edit without saving.</summary>
@@ -25,7 +27,9 @@ public class InformationPanel : Behaviour
     public LocalTextFile_Read? reader;
     public LocalTextFile_Write? writer;
 
-    public bool editing => editor != null && editor.gameObject.activeSelf;
+    public bool editing => EditorObject is { activeSelf: true };
+
+    GameObject? EditorObject => editorView ?? editor?.gameObject;
 
     /// <summary>Bound to the panel's selection events: the title names the single selected part (none
     /// without one), and a running edit is left.</summary>
@@ -55,11 +59,8 @@ public class InformationPanel : Behaviour
 
     public void ShowView()
     {
-        if (editor != null)
-        {
-            editor.DeactivateInputField();
-            editor.gameObject.SetActive(false);
-        }
+        if (editor != null) editor.DeactivateInputField();
+        EditorObject?.SetActive(false);
         SetEditButtons(false);
         if (view != null) view.SetActive(true);
     }
@@ -114,10 +115,12 @@ public class InformationPanel : Behaviour
         if (editor != null && body != null) editor.text = body.text;
         if (view != null) view.SetActive(false);
         SetEditButtons(true);
+        EditorObject?.SetActive(true);
         if (editor != null)
         {
-            editor.gameObject.SetActive(true);
-            // Typing goes into the text at once, from its end.
+            // Typing goes into the text at once, from its end; a field that scrolls under the finger starts
+            // not editable, so it is made editable first.
+            editor.interactable = true;
             editor.ActivateInputField();
         }
     }

@@ -1,6 +1,7 @@
 // Builds the right-hand information panel into a given rect: title, a scrolling rich text, an edit
 // button that swaps in a multi-line field, and a save button that keeps the user's copy of the block.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
 using Jingluo.Atlas.Model;
 
 namespace Jingluo.Atlas.Content;
@@ -17,6 +18,52 @@ public static class InformationPanelBuilder
         t.horizontalOverflow = HorizontalWrapMode.Wrap;
         t.verticalOverflow = VerticalWrapMode.Overflow;
         return t;
+    }
+
+    /// <summary>The multi-line field inside a scroll view: the field grows with its text, a drag scrolls it
+    /// without starting an edit, a tap puts the caret where it lands, and the view follows the caret's line.</summary>
+    static InputField BuildEditor(RectTransform root, float top)
+    {
+        var view = root.AddScrollView("Editor");
+        view.GetComponent<Image>()!.color = new Color(1, 1, 1, 1);
+        ((RectTransform)view.transform).Stretch(Margin, Margin, top, Margin);
+        view.horizontal = false;
+        view.movementType = ScrollRect.MovementType.Clamped;
+        // The field itself is what scrolls: it sits in the view's window and is as tall as its text.
+        Object.DestroyImmediate(view.content!.gameObject);
+        var editor = view.viewport!.AddInputField("Field", "", lineType: InputField.LineType.MultiLineNewline);
+        // Focusing must not select the whole text, or the first key typed would replace it.
+        editor.onFocusSelectAll = false;
+        var field = (RectTransform)editor.transform;
+        TopStretch(field, 0, 0);
+        view.content = field;
+        var label = editor.textComponent!;
+        TopStretch(label.rectTransform, 6, 4);
+        label.verticalOverflow = VerticalWrapMode.Overflow;
+
+        var fit = editor.gameObject.AddComponent<FitTextToRect>();
+        fit.inputField = editor;
+        fit.inputFieldRect = label.rectTransform;
+        fit.bottomMargin = 12;
+        fit.RunOnWindowsSizeChange = fit.RunOnRectSizeChange = fit.RunOnEnable = true;
+        editor.onValueChanged.AddListener(_ => fit.FitText());
+
+        var follow = editor.gameObject.AddComponent<ScrollToTransform>();
+        follow.scrollRect = view;
+        follow.inputField = editor;
+        var scroll = editor.gameObject.AddComponent<ScrollableInputfield>();
+        scroll.inputField = editor;
+        scroll.scrollrect = view;
+        return editor;
+    }
+
+    static void TopStretch(RectTransform rect, float side, float top)
+    {
+        rect.anchorMin = new Vector2(0, 1);
+        rect.anchorMax = new Vector2(1, 1);
+        rect.pivot = new Vector2(0.5f, 1);
+        rect.offsetMin = new Vector2(side, rect.offsetMin.y);
+        rect.offsetMax = new Vector2(-side, -top);
     }
 
     public static InformationPanel Build(RectTransform parent, string pointerName = PartTextPointers.Introduction)
@@ -74,8 +121,7 @@ public static class InformationPanelBuilder
         panel.status.fontStyle = FontStyle.Italic;
         panel.status.rectTransform.Stretch(6, 6, 6, 6);
 
-        var editor = root.AddInputField("Editor", "", lineType: InputField.LineType.MultiLineNewline);
-        ((RectTransform)editor.transform).Stretch(Margin, Margin, top, Margin);
+        var editor = BuildEditor(root, top);
         panel.editor = editor;
 
         var reader = root.gameObject.AddComponent<LocalTextFile_Read>();
@@ -108,7 +154,8 @@ public static class InformationPanelBuilder
         events.OnEverySelection.AddPersistentListener(panel, nameof(InformationPanel.ShowSelection));
         events.OnNothingSelected.AddPersistentListener(panel, nameof(InformationPanel.ShowSelection));
 
-        editor.gameObject.SetActive(false);
+        panel.editorView = editor.GetComponentInParent<ScrollRect>(true)!.gameObject;
+        panel.editorView.SetActive(false);
         panel.saveButton.gameObject.SetActive(false);
         panel.cancelButton.gameObject.SetActive(false);
         panel.restoreButton.gameObject.SetActive(false);
