@@ -68,6 +68,10 @@ public sealed class ToolbarOverflow : Behaviour
         var close = o.menu.gameObject.AddComponent<OnClickedOutsideRect>();
         close.rectsToUse = new[] { o.menu, (RectTransform)o.more.transform };
         close.OnClickOutSideRect.AddListener(o.CloseMenu);
+        // An open menu closes when the window turns: its place and columns belonged to the other shape.
+        var turned = o.menu.gameObject.AddComponent<OnScreenChangeEvents>();
+        turned.onScreenOrientationLandscape!.AddListener(o.CloseMenu);
+        turned.onScreenOrientationPortrait!.AddListener(o.CloseMenu);
         o.menu.gameObject.SetActive(false);
         return o;
     }
@@ -169,9 +173,14 @@ public sealed class ToolbarOverflow : Behaviour
         FillMenu();
     }
 
-    public void CloseMenu()
+    public void CloseMenu() => CloseOpenMenu();
+
+    /// <summary>Closes the menu when it is open; the back key's first step, so says whether it closed it.</summary>
+    public bool CloseOpenMenu()
     {
-        if (menu != null && menu.gameObject.activeSelf) menu.gameObject.SetActive(false);
+        if (menu == null || !menu.gameObject.activeSelf) return false;
+        menu.gameObject.SetActive(false);
+        return true;
     }
 
     /// <summary>One menu button per hidden button, with its label and state; choosing one closes the menu first.</summary>

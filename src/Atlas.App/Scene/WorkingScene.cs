@@ -60,7 +60,8 @@ public sealed class WorkingScene
         var partControls = new List<Selectable>();
         var needIsolation = new List<Selectable>();
         scene.Window = WindowLayout.Build();
-        UIBuild.CreateEventSystem();
+        // A drag starts after the same finger distance on every screen.
+        UIBuild.CreateEventSystem().gameObject.AddComponent<SetEventSystemDragThresholdDynamically>();
 
         scene.Services = new GameObject("Services");
         FoundationSceneBuilder.AddFoundationServices(scene.Services, scene.Window.Canvas.gameObject,
@@ -205,6 +206,8 @@ public sealed class WorkingScene
             keys.next = browser.next;
             keys.resetView = scene.Rig.navigation.ResetToStart;
             // Escape steps back out of what is open, topmost first, before it asks to quit.
+            scene.Popups.quitApp.closeFirst.Add(scene.Window.Tools.CloseOpenMenu);
+            scene.Popups.quitApp.closeFirst.Add(scene.Window.Pages.CloseOpenMenu);
             scene.Popups.quitApp.closeFirst.Add(keys.LeaveTextField);
             scene.Popups.quitApp.closeFirst.Add(panels.CloseTopmost);
         }
