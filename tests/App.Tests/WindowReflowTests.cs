@@ -105,9 +105,9 @@ public class WindowReflowTests
                 problems.Add($"{page}: the left panel lies on the information panel");
             if (Overlap(WorldRect(window.LeftPanel), WorldRect(window.TopBar)) || Overlap(WorldRect(window.LeftPanel), WorldRect(window.Toolbar)))
                 problems.Add($"{page}: the left panel runs under a bar");
-            if (page == WorkingScene.VisibilityPage)
+            if (page != WorkingScene.BrowsePage)
                 foreach (var label in w.scene.Panels.leftPages[page].GetComponentsInChildren<Text>())
-                    Whole(label, problems, "visibility");
+                    Whole(label, problems, page);
             w.scene.Panels.ToggleLeft(page);
             w.Step(30);
         }

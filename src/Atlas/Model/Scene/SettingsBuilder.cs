@@ -61,76 +61,81 @@ public static class SettingsBuilder
     {
         var root = parent.AddPanel("SettingsPage", LightBackground);
         root.rectTransform.Stretch();
-        // The settings scroll where the panel is lower than they are (a sheet in a narrow window).
+        // The settings scroll where the panel is lower than they are (a sheet in a narrow window); headings and
+        // groups stack down the page, each group's toggles in as many columns as their labels leave room for.
         var scroll = root.AddScrollView("Items");
         scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);
         ((RectTransform)scroll.transform).Stretch();
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
-        var page = scroll.content!.gameObject.AddComponent<Image>();
+        var content = scroll.content!;
+        var stack = content.Column(0, (int)Margin, controlHeight: true);
+        stack.childControlWidth = true;
+        stack.childForceExpandWidth = true;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var page = content.gameObject.AddComponent<Image>();
         page.color = new Color(0, 0, 0, 0);
         page.raycastTarget = false;
-        float y = Margin;
-        Heading(page, "Title", TitleKey, "Settings", 17, ref y);
+        Heading(page, "Title", TitleKey, "Settings", 17);
         var groups = new List<SettingsGroup>
         {
-            Group(page, "Shadows", "settingsShadows", AppSettingsOptions.shadows, ref y,
+            Group(page, "Shadows", "settingsShadows", AppSettingsOptions.shadows,
                 (ShadowQuality.off, "settingOff", "Off"), (ShadowQuality.low, "settingLow", "Low"), (ShadowQuality.high, "settingHigh", "High")),
-            Group(page, "Antialiasing", "settingsAntialiasing", AppSettingsOptions.antialiasing, ref y,
+            Group(page, "Antialiasing", "settingsAntialiasing", AppSettingsOptions.antialiasing,
                 (AntialiasingQuality.off, "settingOff", "Off"), (AntialiasingQuality.two, "", "2x"), (AntialiasingQuality.four, "", "4x")),
-            Group(page, "Textures", "settingsTextures", AppSettingsOptions.textureQuality, ref y,
+            Group(page, "Textures", "settingsTextures", AppSettingsOptions.textureQuality,
                 (TextureQuality.quater, "settingQuarter", "Quarter"), (TextureQuality.half, "settingHalf", "Half"), (TextureQuality.full, "settingFull", "Full")),
-            Group(page, "CameraMode", "settingsCamMode", AppSettingsOptions.camMode, ref y,
+            Group(page, "CameraMode", "settingsCamMode", AppSettingsOptions.camMode,
                 (CamMode.ThreeDimensional, "", "3D"), (CamMode.TwoDimension, "", "2D")),
-            Group(page, "TapFlight", "settingsTapFlight", AppSettingsOptions.AutolocateOnClick, ref y, perRow: 1,
+            Group(page, "TapFlight", "settingsTapFlight", AppSettingsOptions.AutolocateOnClick, perRow: 1,
                 (AutolocateType.All, "flightAll", "Turn, move and zoom"),
                 (new AutolocateType(false, true, true), "flightMoveZoom", "Move and zoom"),
                 (new AutolocateType(false, true, false), "flightMove", "Move only"),
                 (new AutolocateType(false, false, false), "flightNone", "Do not fly")),
-            Group(page, "InterfaceSize", "settingsUISize", AppSettingsOptions.UIMultiplier, ref y,
+            Group(page, "InterfaceSize", "settingsUISize", AppSettingsOptions.UIMultiplier,
                 (0.8f, "", "80%"), (1f, "", "100%"), (1.2f, "", "120%"), (1.4f, "", "140%")),
         };
-        scroll.content!.sizeDelta = new Vector2(0, y + Margin);
         root.gameObject.SetActive(false);
         return new SettingsPage(root.gameObject, groups);
     }
 
-    static SettingsGroup Group<T>(Image page, string name, string key, AppSettingsOptions option, ref float y,
-        params (T value, string key, string label)[] values) => Group(page, name, key, option, ref y, values.Length, values);
+    static SettingsGroup Group<T>(Image page, string name, string key, AppSettingsOptions option,
+        params (T value, string key, string label)[] values) => Group(page, name, key, option, values.Length, values);
 
-    static SettingsGroup Group<T>(Image page, string name, string key, AppSettingsOptions option, ref float y, int perRow,
+    static SettingsGroup Group<T>(Image page, string name, string key, AppSettingsOptions option, int perRow,
         params (T value, string key, string label)[] values)
     {
-        Heading(page, name, key, name, 14, ref y);
+        Heading(page, name, key, name, 14);
         var holder = page.AddRect(name + "Toggles");
-        holder.Stretch();
+        var grid = holder.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(100, ToggleHeight);
+        grid.padding = new RectOffset(0, 0, 0, (int)Gap);
+        // As many columns as the widest translated label leaves room for, at most the authored number.
+        var columns = holder.gameObject.AddComponent<Jingluo.Atlas.Interface.DynamicGridLayout>();
+        columns.rectToFitInto = holder;
+        columns.constaintMaxNrColumns = perRow;
+        holder.gameObject.AddComponent<SettingsColumnsFit>().columns = columns;
         var group = holder.gameObject.AddComponent<ToggleGroup>();
         // Switching off is allowed so that marking the value in force never forces some other toggle on,
         // which would apply that toggle's value; a toggle turned off changes nothing.
         group.allowSwitchOff = true;
         var sets = new List<AppSettingsSet>();
-        for (int i = 0; i < values.Length; i++)
+        foreach (var (value, labelKey, label) in values)
         {
-            var (value, labelKey, label) = values[i];
             var toggle = holder.AddToggle(name + "_" + label, label, false, group);
-            int column = i % perRow;
-            if (column == 0 && i > 0) y += ToggleHeight;
-            var rect = (RectTransform)toggle.transform;
-            rect.anchorMin = new Vector2((float)column / perRow, 1);
-            rect.anchorMax = new Vector2((float)(column + 1) / perRow, 1);
-            rect.pivot = new Vector2(0, 1);
-            rect.offsetMin = new Vector2(Margin, -y - ToggleHeight);
-            rect.offsetMax = new Vector2(0, -y);
             Colour(toggle);
             var text = toggle.GetComponentInChildren<Text>(true);
-            if (text != null && labelKey.Length > 0) text.gameObject.AddComponent<TranslateText>().key = labelKey;
+            if (text != null)
+            {
+                text.horizontalOverflow = HorizontalWrapMode.Overflow;
+                if (labelKey.Length > 0) text.gameObject.AddComponent<TranslateText>().key = labelKey;
+            }
             var set = toggle.gameObject.AddComponent<AppSettingsSet>();
             set.toggle = toggle;
             set.optionToSet = option;
             Carry(set, value);
             sets.Add(set);
         }
-        y += ToggleHeight + Gap;
         return new SettingsGroup(option, group, sets);
     }
 
@@ -148,17 +153,11 @@ public static class SettingsBuilder
         }
     }
 
-    static void Heading(Image page, string name, string key, string text, float size, ref float y)
+    static void Heading(Image page, string name, string key, string text, float size)
     {
         var label = page.AddLabel(name + "Heading", text, size, TextAnchor.MiddleLeft, DarkText);
-        var rect = label.rectTransform;
-        rect.anchorMin = new Vector2(0, 1);
-        rect.anchorMax = new Vector2(1, 1);
-        rect.pivot = new Vector2(0, 1);
-        rect.offsetMin = new Vector2(Margin, -y - HeadingHeight);
-        rect.offsetMax = new Vector2(-Margin, -y);
+        label.rectTransform.Prefer(height: HeadingHeight);
         label.gameObject.AddComponent<TranslateText>().key = key;
-        y += HeadingHeight;
     }
 
     /// <summary>One choice among several: the radio look.</summary>
