@@ -112,6 +112,13 @@ public class WindowReflowTests
             w.Step(30);
         }
         Assert.True(w.scene.Panels.right.alpha > 0.99f, "the information did not come back");
+
+        // Search results open like a page: in front of the information, never under it.
+        w.scene.Search!.field.text = "zusanli";
+        w.host.RunSeconds(1.5);
+        Assert.True(w.scene.Panels.left!.alpha > 0.99f, "the search results did not open");
+        if (w.scene.Panels.right.alpha > 0.01f && Overlap(WorldRect(window.LeftPanel), WorldRect(window.RightPanel)))
+            problems.Add("search: the results lie on the information panel");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
