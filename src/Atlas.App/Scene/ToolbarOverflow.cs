@@ -27,7 +27,8 @@ public sealed class ToolbarOverflow : Behaviour
     public float fontSize = 13;
 
     readonly List<(RectTransform slot, Button button, Text? label)> items = new();
-    string signature = "";
+    int signature;
+    bool arranged;
 
     /// <summary>The width the bar needs to show every wanted button (its padding included).</summary>
     public float WantedWidth { get; private set; }
@@ -115,20 +116,26 @@ public sealed class ToolbarOverflow : Behaviour
 
     protected override void LateUpdate()
     {
-        string now = Signature();
-        if (now == signature) return;
+        // Checked every frame, so a hash of what decides the arrangement rather than a text built from it.
+        int now = Signature();
+        if (now == signature && arranged) return;
         signature = now;
+        arranged = true;
         Arrange();
     }
 
-    string Signature()
+    int Signature()
     {
-        var s = new System.Text.StringBuilder();
-        s.Append(row.rect.width).Append('|');
-        foreach (var (_, button, label) in items) s.Append(button.gameObject.activeSelf ? '1' : '0').Append(label != null ? Shown(label) : "").Append('|');
+        var h = new HashCode();
+        h.Add(row.rect.width);
+        foreach (var (_, button, label) in items)
+        {
+            h.Add(button.gameObject.activeSelf);
+            h.Add(label != null ? Shown(label) : null, StringComparer.Ordinal);
+        }
         var moreLabel = more.GetComponentInChildren<Text>(true);
-        if (moreLabel != null) s.Append(Shown(moreLabel));
-        return s.ToString();
+        if (moreLabel != null) h.Add(Shown(moreLabel), StringComparer.Ordinal);
+        return h.ToHashCode();
     }
 
     /// <summary>Shows the slots that fit, in order; when some do not, the More slot takes its room at the end.</summary>

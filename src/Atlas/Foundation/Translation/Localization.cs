@@ -10,7 +10,9 @@ public class Localization : Behaviour
     public TextAsset? defaultCsv;
     public TextAsset? AppSpecificCsv;
     public bool translateSceneObjectsAtStart;
-    public Dictionary<string, string> defaultDictionary = new(StringComparer.Ordinal);
+    // Keys are stored upper-case; looking up without case lets a caller's "resetView" find "RESETVIEW"
+    // without a new upper-case string every call (labels look their keys up every frame).
+    public Dictionary<string, string> defaultDictionary = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The one instance every look-up uses; set when it wakes.</summary>
     public static Localization? script;
@@ -50,7 +52,7 @@ public class Localization : Behaviour
             if (Application.isDebugBuild) Debug.LogWarning("empty key gotten " + key);
             return key;
         }
-        if (loc.defaultDictionary.TryGetValue(NormalizeKey(key), out var text)) return text;
+        if (loc.defaultDictionary.TryGetValue(key.Trim(), out var text) || loc.defaultDictionary.TryGetValue(NormalizeKey(key), out text)) return text;
         if (Application.isDebugBuild) Debug.LogError("could not find value for key: " + key);
         return key;
     }
