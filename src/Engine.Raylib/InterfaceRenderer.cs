@@ -32,7 +32,8 @@ internal sealed class InterfaceRenderer
         for (int li = 0; li < lists.Count; li++)
         {
             var list = lists[li];
-            Camera? cam = list.renderMode == RenderMode.ScreenSpaceCamera ? list.camera : null;
+            // Camera-space and world-space canvases go through their camera like meshes.
+            Camera? cam = list.renderMode != RenderMode.ScreenSpaceOverlay ? list.camera : null;
             bool scissor = false;
             Rect current = default;
             var listItems = list.Items;
@@ -108,7 +109,19 @@ internal sealed class InterfaceRenderer
             Color32 c = g.color;
             if (c.a == 0) continue;
             float size = g.fontSize * k;
-            Font f = fonts.Get(g.style, g.fontSize, g.character, out _);
+            float fontSize = g.fontSize;
+            if (list.renderMode == RenderMode.WorldSpace && cam != null)
+            {
+                // A world-space glyph is as tall on screen as its font size seen at its distance; one behind
+                // the camera is not drawn.
+                var at = cam.WorldToScreenPoint(g.baseline);
+                if (at.z <= 0) continue;
+                var up = cam.WorldToScreenPoint(g.baseline + list.canvas.transform.up * g.fontSize);
+                fontSize = new Vector2(up.x - at.x, up.y - at.y).magnitude;
+                if (fontSize < 1) continue;
+                size = fontSize * k;
+            }
+            Font f = fonts.Get(g.style, fontSize, g.character, out _);
             float scale = size / Math.Max(1, f.BaseSize);
             var baseline = ToScreen(g.baseline, cam, h, k);
             var pos = new SN.Vector2(baseline.X, baseline.Y - fonts.BaselineOffset(f) * scale);

@@ -14,6 +14,9 @@ public sealed class ResponsiveLayout : Behaviour
 
     public RectTransform topBar = null!;
     public RectTransform title = null!;
+    /// <summary>The window's area left to the model, and the tween that fits the camera to it.</summary>
+    public RectTransform? modelView;
+    public Jingluo.Atlas.Model.SetCamScreenSize? viewport;
     public RectTransform search = null!;
     public RectTransform label = null!;
     /// <summary>The page buttons between the search field and the label.</summary>
@@ -116,17 +119,29 @@ public sealed class ResponsiveLayout : Behaviour
         if (camera == null) return;
         float scale = Scale;
         float w = Mathf.Max(1, Screen.width), h = Mathf.Max(1, Screen.height);
+        Rect area;
         if (width < NarrowWidth)
         {
             float bottom = leftShown || rightShown ? 0.46f : WindowLayout.ToolbarHeight * scale / h;
-            camera.rect = new Rect(0, bottom, 1, 1 - bottom);
+            area = new Rect(0, bottom, 1, 1 - bottom);
         }
         else
         {
             float x0 = leftShown ? WindowLayout.LeftWidth * scale / w : 0;
             float x1 = rightShown ? 1 - WindowLayout.RightWidth * scale / w : 1;
-            camera.rect = new Rect(x0, 0, Mathf.Max(0.1f, x1 - x0), 1);
+            area = new Rect(x0, 0, Mathf.Max(0.1f, x1 - x0), 1);
         }
+        // The model's area is a rect of the window; the camera's viewport slides onto it.
+        if (viewport == null || modelView == null || !viewport.isActiveAndEnabled)
+        {
+            camera.rect = area;
+            return;
+        }
+        modelView.anchorMin = new Vector2(area.x, area.y);
+        modelView.anchorMax = new Vector2(area.x + area.width, area.y + area.height);
+        modelView.offsetMin = modelView.offsetMax = Vector2.zero;
+        viewport.cameraToUse = camera;
+        viewport.TweenSet();
     }
 
     void Sheet(RectTransform panel)

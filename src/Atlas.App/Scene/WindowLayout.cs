@@ -5,6 +5,8 @@ namespace Jingluo.App.Scene;
 
 public sealed class WindowLayout
 {
+    /// <summary>The model's view slides aside for a panel in about a quarter of a second.</summary>
+    public const float ViewportTweenSpeed = 4;
     public const float TopBarHeight = 56, ToolbarHeight = 52, LeftWidth = 300, RightWidth = 380;
 
     public static readonly Color Bar = new(0.11f, 0.13f, 0.16f, 0.94f);
@@ -77,6 +79,11 @@ public sealed class WindowLayout
         arrange.left = w.LeftPanel;
         arrange.right = w.RightPanel;
         arrange.canvas = w.Canvas;
+        arrange.modelView = root.AddRect("ModelView").Stretch();
+        arrange.modelView.SetAsFirstSibling();
+        arrange.viewport = w.Canvas.gameObject.AddComponent<Jingluo.Atlas.Model.SetCamScreenSize>();
+        arrange.viewport.setTo = arrange.modelView;
+        arrange.viewport.speed = ViewportTweenSpeed;
         w.Layout = arrange;
 
         // The bars' "More" menus open over everything else of the window, the popups' overlay apart.

@@ -36,6 +36,7 @@ public sealed class WorkingScene
     public TreatmentsPage? Treatments;
     public QuizPage? Quiz;
     public NamesPage? Names;
+    public PointLabels? Labels;
     public TextSearchPage? TextSearch;
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
@@ -111,6 +112,8 @@ public sealed class WorkingScene
             visibilityGroups = groups;
             isolation = IsolationBuilder.Build(hideXray.manager, scene.Model.MeridiansRoot, scene.Model.Body, PartTag, visibility);
             KeepPointsOnIsolatedMeridians(scene.Model);
+            scene.Services.AddComponent<FaceCameraManager>().cam = scene.Rig.camera;
+            scene.Labels = PointLabels.Build(scene.Rig.camera, scene.Model.Points);
             var favourites = FavouritesBuilder.Build();
             foreach (var (part, data) in scene.Model.Points) FavouritesBuilder.AddIdentity(part, data.Id);
             foreach (var (part, data) in scene.Model.Meridians) FavouritesBuilder.AddIdentity(part, data.Id);

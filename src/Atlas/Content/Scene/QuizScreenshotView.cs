@@ -1,5 +1,5 @@
 // The full-screen view of one answer's screenshot over the whole window: the picture as large as the window
-// lets it be at its own aspect; a tap anywhere closes it and lets go of the picture.
+// lets it be at its own aspect; it zooms and pans; its button closes it and lets go of the picture.
 namespace Jingluo.Atlas.Content;
 
 public class QuizScreenshotView : Behaviour
@@ -16,6 +16,8 @@ public class QuizScreenshotView : Behaviour
 
     public void Close()
     {
+        // The next picture opens unzoomed.
+        GetComponent<Jingluo.Atlas.Model.PinchZoomImage>()?.Reset();
         if (picture != null && !picture.IsDestroyed) Quiz_ResultsElement.ReleaseShown(picture);
         if (!gameObject.IsDestroyed) gameObject.SetActive(false);
     }

@@ -1,0 +1,130 @@
+// Labels (code and name) beside the selected point and its two neighbours on each side along its meridian,
+// each a small world-space card that the billboard service turns to face the view. A label shows only while
+// it would be drawn large enough to read at its distance from the camera.
+using Jingluo.App.Content;
+using Jingluo.Atlas.Model;
+
+namespace Jingluo.App.Scene;
+
+public sealed class PointLabels : Behaviour
+{
+    /// <summary>Neighbours labelled on each side of the selected point, along its meridian.</summary>
+    public const int Neighbours = 2;
+    /// <summary>Canvas units of a label, and how large one canvas unit is in the model (cm).</summary>
+    public const float FontSize = 24, Width = 260, Height = 34, UnitSize = 0.035f;
+    /// <summary>The smallest height in pixels at which a label's text still reads.</summary>
+    public const float MinReadablePixels = 9;
+    /// <summary>How far off the skin (cm) a label's edge sits, along the point's normal.</summary>
+    public const float Lift = 0.9f;
+
+    public Camera? view;
+    readonly List<(GameObject part, PointPart data)> points = new();
+    readonly List<(GameObject root, Text text)> labels = new();
+    readonly List<(GameObject part, PointPart data)> shown = new();
+
+    public static PointLabels Build(Camera camera, IEnumerable<(GameObject part, PointPart data)> points)
+    {
+        var labels = new GameObject("Point labels").AddComponent<PointLabels>();
+        labels.view = camera;
+        labels.points.AddRange(points);
+        for (int i = 0; i < 2 * Neighbours + 1; i++) labels.labels.Add(Card(labels.transform, camera, i));
+        return labels;
+    }
+
+    static (GameObject, Text) Card(Transform parent, Camera camera, int index)
+    {
+        var go = new GameObject("Label " + index, typeof(RectTransform));
+        go.transform.SetParent(parent, false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.worldCamera = camera;
+        var rect = (RectTransform)go.transform;
+        rect.sizeDelta = new Vector2(Width, Height);
+        rect.pivot = new Vector2(0, 0.5f);
+        rect.localScale = Vector3.one * UnitSize;
+        var card = go.AddComponent<Image>();
+        card.color = new Color(0.08f, 0.09f, 0.11f, 0.78f);
+        card.raycastTarget = false;
+        var text = new GameObject("Text", typeof(RectTransform)).AddComponent<Text>();
+        text.transform.SetParent(go.transform, false);
+        text.rectTransform.Stretch(8, 8, 0, 0);
+        text.fontSize = (int)FontSize;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.color = new Color(1f, 0.97f, 0.9f, 1f);
+        text.raycastTarget = false;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // Turned to the view; tilted at most 60 degrees up or down, so a view from straight above or below
+        // does not lay the card flat.
+        var billboard = go.AddComponent<FaceCamera>();
+        billboard.faceCameraSetting.useClamping = true;
+        billboard.faceCameraSetting.clamped_min = new Vector3(-60, -180, -180);
+        billboard.faceCameraSetting.clamped_max = new Vector3(60, 180, 180);
+        go.SetActive(false);
+        return (go, text);
+    }
+
+    protected override void OnEnable()
+    {
+        SelectionObject_Manager.onEverySelection += Selected;
+        SelectionObject_Manager.onNothingSelected += Clear;
+    }
+
+    protected override void OnDisable()
+    {
+        SelectionObject_Manager.onEverySelection -= Selected;
+        SelectionObject_Manager.onNothingSelected -= Clear;
+    }
+
+    void Clear() => shown.Clear();
+
+    void Selected(SelectionObject part)
+    {
+        shown.Clear();
+        int at = points.FindIndex(p => p.part == part.gameObject);
+        if (at < 0) return;
+        var selected = points[at].data;
+        foreach (var p in points)
+            if (p.data.Meridian == selected.Meridian && p.data.Part == selected.Part && Math.Abs(p.data.Number - selected.Number) <= Neighbours)
+                shown.Add(p);
+        shown.Sort((a, b) => a.data.Number.CompareTo(b.data.Number));
+        for (int i = 0; i < shown.Count && i < labels.Count; i++)
+        {
+            var (root, text) = labels[i];
+            var (go, data) = shown[i];
+            text.text = go.name;
+            text.fontStyle = go == part.gameObject ? FontStyle.Bold : FontStyle.Normal;
+            ((RectTransform)root.transform).sizeDelta = new Vector2(text.preferredWidth + 16, Height);
+            root.transform.position = go.transform.position + new Vector3(data.Normal.X, data.Normal.Y, data.Normal.Z) * Lift;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var root = labels[i].root;
+            bool on = i < shown.Count && !shown[i].part.IsDestroyed && shown[i].part.activeInHierarchy && Readable(root.transform.position);
+            if (root.activeSelf == on) continue;
+            root.SetActive(on);
+            // A label shown while the camera holds still faces it at once.
+            if (on) FaceCameraManager.Instance()?.Face(root.GetComponent<FaceCamera>()!.faceCameraSetting);
+        }
+    }
+
+    /// <summary>Whether text of the label's size reads at that spot: its height on screen in pixels.</summary>
+    public bool Readable(Vector3 at)
+    {
+        if (view == null) return false;
+        float pixels = PixelHeight(view, at, FontSize * UnitSize);
+        return pixels >= MinReadablePixels;
+    }
+
+    public static float PixelHeight(Camera camera, Vector3 at, float worldHeight)
+    {
+        var local = camera.transform.InverseTransformPoint(at);
+        if (local.z <= camera.nearClipPlane) return 0;
+        float screen = Mathf.Max(1, camera.pixelRect.height);
+        if (camera.orthographic) return worldHeight / (2 * camera.orthographicSize) * screen;
+        return worldHeight / (2 * local.z * Mathf.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad)) * screen;
+    }
+}

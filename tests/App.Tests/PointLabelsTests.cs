@@ -1,0 +1,51 @@
+// The point labels of the real working scene, headless: beside the selected point and its neighbours,
+// turned to the view, and only while they would read.
+using Jingluo.Atlas.Model;
+
+namespace Jingluo.App.Tests;
+
+public class PointLabelsTests
+{
+    [Fact]
+    public void Selecting_ST_36_labels_it_and_its_neighbours_facing_the_view_once_the_camera_is_close()
+    {
+        using var w = new HeadlessWorkingScene(width: 1280, height: 800);
+        var labels = w.scene.Labels!;
+        var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36" && p.data.Part == "left").part;
+        w.scene.Selection.manager.select(st36.GetComponent<SelectionObject>()!);
+        st36.GetComponent<AutoLocate>()!.autoLocate();
+        w.host.RunSeconds(4);
+
+        var shown = labels.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled).Select(t => t.text).ToList();
+        Assert.Equal(new[] { "ST 34 Liangqiu", "ST 35 Dubi", "ST 36 Zusanli", "ST 37 Shangjuxu", "ST 38 Tiaokou" }, shown);
+        var camera = w.scene.Camera.transform;
+        foreach (var card in labels.GetComponentsInChildren<FaceCamera>())
+            Assert.True(Quaternion.Angle(card.transform.rotation, camera.rotation) < 1f,
+                $"{card.name} turned {card.transform.eulerAngles}, the view {camera.eulerAngles}");
+
+        // From the starting distance the labels would be too small to read.
+        w.scene.Rig.navigation.ResetToStart();
+        w.host.RunSeconds(4);
+        Assert.Empty(labels.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled));
+    }
+}
+
+public class ViewportTweenTests
+{
+    [Fact]
+    public void Opening_the_information_panel_slides_the_models_view_aside_over_a_few_frames()
+    {
+        using var w = new HeadlessWorkingScene(width: 1280, height: 800);
+        var camera = w.scene.Camera;
+        Assert.Equal(1f, camera.rect.width, 3);
+        var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36").part;
+        w.scene.Selection.manager.select(st36.GetComponent<SelectionObject>()!);
+        w.Step(4);
+        float between = camera.rect.width;
+        w.host.RunSeconds(1);
+        float goal = 1 - Jingluo.App.Scene.WindowLayout.RightWidth / 1280f;
+        Assert.InRange(between, goal + 0.01f, 0.999f);
+        Assert.Equal(goal, camera.rect.width, 3);
+        Assert.Equal(0f, camera.rect.x, 3);
+    }
+}
