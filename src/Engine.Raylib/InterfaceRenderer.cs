@@ -99,6 +99,14 @@ internal sealed class InterfaceRenderer
         Rlgl.SetTexture(0);
     }
 
+    static readonly float[] WorldFontSizes = { 8, 10, 12, 16, 20, 24, 32, 40, 48, 64 };
+
+    static float AtlasSize(float pixels)
+    {
+        foreach (float s in WorldFontSizes) if (s >= pixels) return s;
+        return WorldFontSizes[^1];
+    }
+
     void DrawGlyphs(CanvasDrawList list, Jingluo.Engine.UI.DrawItem item, Camera? cam, float h, float k)
     {
         var glyphs = list.Glyphs;
@@ -117,9 +125,11 @@ internal sealed class InterfaceRenderer
                 var at = cam.WorldToScreenPoint(g.baseline);
                 if (at.z <= 0) continue;
                 var up = cam.WorldToScreenPoint(g.baseline + list.canvas.transform.up * g.fontSize);
-                fontSize = new Vector2(up.x - at.x, up.y - at.y).magnitude;
-                if (fontSize < 1) continue;
-                size = fontSize * k;
+                size = new Vector2(up.x - at.x, up.y - at.y).magnitude * k;
+                if (size < 1) continue;
+                // Drawn from a few atlas sizes: a size that changes every frame as the camera moves would
+                // otherwise load a font atlas for each pixel size it passes.
+                fontSize = AtlasSize(size / k);
             }
             Font f = fonts.Get(g.style, fontSize, g.character, out _);
             float scale = size / Math.Max(1, f.BaseSize);

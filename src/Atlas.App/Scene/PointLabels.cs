@@ -18,6 +18,8 @@ public sealed class PointLabels : Behaviour
     public const float Lift = 0.9f;
 
     public Camera? view;
+    /// <summary>While this holds, no label shows (a quiz asks what is selected: a label would tell).</summary>
+    public Func<bool>? hideWhile;
     readonly List<(GameObject part, PointPart data)> points = new();
     readonly List<(GameObject root, Text text)> labels = new();
     readonly List<(GameObject part, PointPart data)> shown = new();
@@ -100,10 +102,11 @@ public sealed class PointLabels : Behaviour
 
     protected override void LateUpdate()
     {
+        bool hidden = hideWhile != null && hideWhile();
         for (int i = 0; i < labels.Count; i++)
         {
             var root = labels[i].root;
-            bool on = i < shown.Count && !shown[i].part.IsDestroyed && shown[i].part.activeInHierarchy && Readable(root.transform.position);
+            bool on = !hidden && i < shown.Count && !shown[i].part.IsDestroyed && shown[i].part.activeInHierarchy && Readable(root.transform.position);
             if (root.activeSelf == on) continue;
             root.SetActive(on);
             // A label shown while the camera holds still faces it at once.

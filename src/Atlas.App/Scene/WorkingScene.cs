@@ -114,6 +114,7 @@ public sealed class WorkingScene
             KeepPointsOnIsolatedMeridians(scene.Model);
             scene.Services.AddComponent<FaceCameraManager>().cam = scene.Rig.camera;
             scene.Labels = PointLabels.Build(scene.Rig.camera, scene.Model.Points);
+            scene.Labels.hideWhile = () => Quiz_Gos.instance is { IsDestroyed: false, isRunning: true };
             var favourites = FavouritesBuilder.Build();
             foreach (var (part, data) in scene.Model.Points) FavouritesBuilder.AddIdentity(part, data.Id);
             foreach (var (part, data) in scene.Model.Meridians) FavouritesBuilder.AddIdentity(part, data.Id);
