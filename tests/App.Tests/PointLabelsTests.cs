@@ -26,7 +26,7 @@ public class PointLabelsTests
         // From the starting distance the labels would be too small to read.
         w.scene.Rig.navigation.ResetToStart();
         w.host.RunSeconds(4);
-        Assert.Empty(labels.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled));
+        Assert.DoesNotContain(labels.GetComponentsInChildren<Text>(), t => t.isActiveAndEnabled);
     }
 }
 
