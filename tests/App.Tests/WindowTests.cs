@@ -258,3 +258,30 @@ public class SavedViewsSessionTests
         Directory.Delete(first.DataFolder, recursive: true);
     }
 }
+
+public class PointLabelsSessionTests
+{
+    [SkippableFact]
+    public void The_selected_points_label_reads_beside_it_from_the_front_and_from_the_side()
+    {
+        var run = AppRun.Script(Display.Require(), openedBefore: true, new[]
+        {
+            "40 tappart ST 36 Zusanli",
+            "200 screenshot {front}",
+            // the same point from its outer side, a little above
+            "210 view 10 -65 45 13.5 39.7 -2.1",
+            "330 screenshot {side}",
+        }, "--size", "1280x800");
+        Assert.Contains("select: ST 36 Zusanli", run.Log);
+        // The point sits in the middle of the view left of the information panel; its dark card with light text
+        // starts just right of it.
+        var card = new Color32(60, 57, 56, 255);
+        var text = new Color32(250, 245, 230, 255);
+        foreach (var shot in new[] { "front", "side" })
+        {
+            var pic = run.Shot(shot);
+            Assert.True(pic.ShareNear(462, 388, 110, 22, card, 40) > 0.3, $"no label card beside the point ({shot})");
+            Assert.True(pic.ShareNear(462, 388, 110, 22, text, 40) > 0.02, $"no text on the label card ({shot})");
+        }
+    }
+}
