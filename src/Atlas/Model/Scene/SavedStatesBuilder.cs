@@ -14,7 +14,7 @@ public sealed record SavedStatesPage(GameObject page, InputField name, InputFiel
 public static class SavedStatesBuilder
 {
     public const float Margin = 8, TitleHeight = 32, FieldHeight = 30, DescriptionHeight = 52, ButtonHeight = 28,
-        RowHeight = 108, IconSide = 96, RowButtonWidth = 70;
+        RowHeight = 108, IconSide = 96, RowButtonWidth = 70, CellWidth = 280;
     public const string TitleKey = "savedViews", NamePlaceholderKey = "stateNamePlaceholder",
         DescriptionPlaceholderKey = "stateDescriptionPlaceholder", SaveKey = "saveState", LoadKey = "loadState",
         DeleteKey = "deleteState";
@@ -75,12 +75,19 @@ public static class SavedStatesBuilder
 
         var scroll = page.AddScrollView("Views");
         scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);
-        ((RectTransform)scroll.transform).Stretch(0, 0, y + Margin, Margin);
+        // Inset at the sides: the grid measures the view's width, and its cells fill it.
+        ((RectTransform)scroll.transform).Stretch(Margin, Margin, y + Margin, Margin);
         scroll.movementType = ScrollRect.MovementType.Clamped;
         var rows = scroll.content!;
-        var column = rows.Column(6, (int)Margin, controlHeight: true);
-        column.childControlWidth = true;
-        column.childForceExpandWidth = true;
+        // The views stand in a grid whose columns follow the page's width: one in a side panel, more in a
+        // wide sheet; the cells stretch to fill the row.
+        var grid = rows.gameObject.AddComponent<GridLayoutGroup>();
+        grid.padding = new RectOffset(0, 0, (int)Margin, (int)Margin);
+        grid.spacing = new Vector2(6, 6);
+        grid.cellSize = new Vector2(CellWidth, RowHeight);
+        var columns = rows.gameObject.AddComponent<Jingluo.Atlas.Interface.DynamicGrid>();
+        columns.Landscape_TargetCellSize = columns.Portrait_TargetCellSize = new Vector2(CellWidth, RowHeight);
+        columns.useAlternativeRect = scroll.viewport;
         rows.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
         var empty = page.AddLabel("Empty", "No saved views yet", 14, TextAnchor.UpperLeft, DarkText);
