@@ -23,10 +23,12 @@ public sealed class AppOptions
     public string? ContentFolder;
     public bool Uncapped;
     public bool ReportStartup;
+    /// <summary>Start on the loader scene even in a check run (--frames, --script).</summary>
+    public bool Loader;
 
     /// <summary>Options with a value, and flags; anything else is refused.</summary>
     static readonly string[] Valued = { "frames", "size", "screenshot", "script", "language", "data", "content" };
-    static readonly string[] Flags = { "uncapped", "report-startup" };
+    static readonly string[] Flags = { "uncapped", "report-startup", "loader" };
 
     public static AppOptions Parse(string[] args)
     {
@@ -52,6 +54,7 @@ public sealed class AppOptions
             {
                 case "uncapped": o.Uncapped = true; break;
                 case "report-startup": o.ReportStartup = true; break;
+                case "loader": o.Loader = true; break;
                 case "frames":
                     if (!int.TryParse(value, System.Globalization.NumberStyles.None, null, out o.Frames) || o.Frames < 1)
                         throw new OptionException($"--frames \"{value}\": {Expected(key)}");

@@ -5,6 +5,7 @@
 //   --language NAME     english | dutch | spanish     --data DIR         persistent data folder
 //   --content DIR       shipped content folder        --uncapped         draw as fast as possible
 //   --report-startup    print the time to the first frame
+//   --loader            start on the loader scene also with --frames or --script (the user's start always does)
 // Exit codes: 0 a clean quit, 1 no display or no usable content, 2 a bad option or a script that cannot run.
 using System.Diagnostics;
 using Jingluo.App.Scene;
@@ -44,16 +45,39 @@ public static class Program
         using var host = new RaylibHost(ctx, hostOptions);
         try { host.Open(); }
         catch (WindowUnavailableException e) { return Fail(e.Message, 1); }
+        // From the process's start, so the runtime's own start-up counts too.
+        static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        bool workingSceneBuilt = false, workingSceneReported = false;
         if (opts.ReportStartup)
-            // From the process's start, so the runtime's own start-up counts too.
-            hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+        {
+            hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
+            // The first frame drawn once the working scene exists: the first one the user can work with.
+            hostOptions.AfterFrame = _ =>
+            {
+                if (!workingSceneBuilt || workingSceneReported) return;
+                workingSceneReported = true;
+                Console.WriteLine($"working scene first frame after {SinceStart():F0} ms");
+            };
+        }
 
         var language = opts.Language;
-        SceneManager.Register(WorkingScene.Name, _ => WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early }));
-        SceneManager.LoadScene(WorkingScene.Name);
+        // The working scene's data were started before the window opened; the loader waits for them on a worker
+        // and shows how far they are (a check run, built at once, waits for them there).
+        SceneManager.Register<StartupWork>(WorkingScene.Name, report => early.WaitAll(report), (_, _) =>
+        {
+            WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early });
+            host.RequireCharacters(early.TakeCharacters(content));
+            workingSceneBuilt = true;
+        });
+        SceneManager.Register(LoaderScene.Name, _ => LoaderScene.Build(WorkingScene.Name));
+        // The user's start goes through the loader; checks count frames of the working scene, so they start
+        // on it unless they ask for the loader.
+        bool throughLoader = opts.Loader || (opts.Frames == 0 && opts.Script == null);
+        SceneManager.LoadScene(throughLoader ? LoaderScene.Name : WorkingScene.Name);
 
-        // After the scene load, which replaces whatever was made before it.
+        // Kept across the loader's hand-over, so it also sees the working scene's frames.
         var capture = new GameObject("Capture").AddComponent<FrameCapture>();
+        Object.DontDestroyOnLoad(capture.gameObject);
         string? scriptFailure = null;
         if (opts.Script is { } script)
         {
@@ -73,7 +97,6 @@ public static class Program
         }
         if (opts.Screenshot != null) capture.Requests.Add((opts.Frames, opts.Screenshot));
 
-        host.RequireCharacters(early.Characters.GetAwaiter().GetResult());
         int code = host.Run();
         if (scriptFailure != null) { Debug.LogError(scriptFailure); Console.Error.WriteLine("jingluo: " + scriptFailure); code = OptionException.ExitCode; }
         Console.WriteLine($"stopped after {ctx.Time.frameCount} frames with exit code {code}");

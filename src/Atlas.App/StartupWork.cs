@@ -42,4 +42,22 @@ public sealed class StartupWork
     /// <summary>The model read at start; a read that failed throws here, on the scene's thread, as a direct
     /// read would.</summary>
     public ModelContent TakeModel() => Model.GetAwaiter().GetResult();
+
+    /// <summary>The character list; read again from the content when the early read failed.</summary>
+    public string TakeCharacters(string contentRoot)
+    {
+        try { return Characters.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return FontCharacters.FromContent(contentRoot); }
+    }
+
+    /// <summary>Waits (on a worker, behind the loader) until the model and the character list are read, reporting
+    /// 0.7 for the model and 1 for both. A failed read is not thrown here: the scene meets it when it takes it.</summary>
+    public StartupWork WaitAll(Action<float> report)
+    {
+        try { Model.Wait(); } catch (AggregateException) { }
+        report(0.7f);
+        try { Characters.Wait(); } catch (AggregateException) { }
+        report(1f);
+        return this;
+    }
 }

@@ -21,9 +21,12 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     bool dirty, cjkDirty;
     public bool UsesFallback { get; }
 
-    public FontCache()
+    public FontCache() : this(FontLocator.Locate()) { }
+
+    /// <summary>With the font files already looked up (<see cref="FontLocator.Locate"/>).</summary>
+    public FontCache((string? regular, string? bold, string? cjk) located)
     {
-        var (regular, bold, cjk) = FontLocator.Locate();
+        var (regular, bold, cjk) = located;
         files[(int)FontStyle.Normal] = regular;
         files[(int)FontStyle.Bold] = bold ?? regular;
         files[(int)FontStyle.Italic] = regular;

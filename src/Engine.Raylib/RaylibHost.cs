@@ -80,6 +80,8 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // The font lookup asks fontconfig in other processes: it runs while the window opens.
+        var fontFiles = Task.Run(FontLocator.Locate);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A busy X server can refuse a connection now and take the next one: a few tries before giving up.
         for (int attempt = 0; attempt < WindowAttempts; attempt++)
@@ -101,7 +103,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         windowOpen = true;
         gpu = new GpuCache();
         scene = new SceneRenderer(gpu);
-        fonts = new FontCache();
+        fonts = new FontCache(fontFiles.GetAwaiter().GetResult());
         ui = new InterfaceRenderer(gpu, fonts);
         antiAliasing = new AntiAliasingPass();
         pointer = new PointerSprite(gpu);

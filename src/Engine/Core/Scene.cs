@@ -63,7 +63,11 @@ public sealed class Scene
 public sealed class SceneRegistry
 {
     readonly EngineContext ctx;
-    readonly List<(string name, Action<Scene> build)> builders = new();
+    /// <summary>A scene's builder and, for a scene that reads its data first, the preparation that reads it
+    /// (pure work, no scene objects: it may run on a worker thread) with the build that takes its result.</summary>
+    sealed record Builder(string name, Action<Scene, object?> build, Func<Action<float>, object?>? prepare);
+
+    readonly List<Builder> builders = new();
     internal readonly List<Scene> loaded = new();
     readonly List<AsyncOperation> pendingLoads = new();
     Scene? active;
@@ -93,11 +97,27 @@ public sealed class SceneRegistry
 
     public void Register(string name, Action<Scene> build)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
-        int existing = builders.FindIndex(b => b.name == name);
-        if (existing >= 0) builders[existing] = (name, build);
-        else builders.Add((name, build));
+        Add(new Builder(name, (scene, _) => build(scene), null));
+    }
+
+    /// <summary>A scene that reads its data before its objects are made: <paramref name="prepare"/> does the
+    /// reading and reports its progress from 0 to 1; it must not touch scene objects, since a background load
+    /// runs it on a worker thread while frames go on. <paramref name="build"/> then makes the objects from its
+    /// result on the main thread. A preparation that fails is logged and the build gets the default value.</summary>
+    public void Register<T>(string name, Func<Action<float>, T> prepare, Action<Scene, T?> build)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        ArgumentNullException.ThrowIfNull(build);
+        Add(new Builder(name, (scene, data) => build(scene, data is T t ? t : default), report => prepare(report)));
+    }
+
+    void Add(Builder builder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(builder.name);
+        int existing = builders.FindIndex(b => b.name == builder.name);
+        if (existing >= 0) builders[existing] = builder;
+        else builders.Add(builder);
     }
 
     public bool IsRegistered(string name) => builders.Exists(b => b.name == name);
@@ -113,7 +133,9 @@ public sealed class SceneRegistry
 
     /// <summary>Builds the named scene now. Single mode first destroys every loaded scene except the objects
     /// kept with DontDestroyOnLoad. An unknown name is logged and changes nothing.</summary>
-    public Scene? Load(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    public Scene? Load(string name, LoadSceneMode mode = LoadSceneMode.Single) => Load(name, mode, null);
+
+    Scene? Load(string name, LoadSceneMode mode, AsyncOperation? prepared)
     {
         int index = builders.FindIndex(b => b.name == name);
         if (index < 0)
@@ -121,6 +143,10 @@ public sealed class SceneRegistry
             Debug.LogError($"Scene '{name}' couldn't be loaded because it has not been registered.");
             return null;
         }
+        var builder = builders[index];
+        object? data = null;
+        if (prepared?.preparation != null) data = Prepared(prepared.preparation, name);
+        else if (builder.prepare != null) data = Prepare(builder.prepare, _ => { }, name);
         if (mode == LoadSceneMode.Single)
             foreach (var old in loaded.ToArray())
                 if (old != persistent) Unload(old);
@@ -128,7 +154,7 @@ public sealed class SceneRegistry
         var previousActive = active;
         active = scene;
         ctx.ActivationSuspended++;
-        try { builders[index].build(scene); }
+        try { builder.build(scene, data); }
         catch (Exception e) { ctx.Log.LogException(e); }
         finally { ctx.ActivationSuspended--; }
         if (ctx.ActivationSuspended == 0)
@@ -145,28 +171,62 @@ public sealed class SceneRegistry
     public AsyncOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var op = new AsyncOperation(name, mode) { requestFrame = ctx.Time.frameCount };
-        if (!IsRegistered(name))
+        var builder = builders.Find(b => b.name == name);
+        if (builder == null)
         {
             Debug.LogError($"Scene '{name}' couldn't be loaded because it has not been registered.");
             op.Complete();
             return op;
         }
+        if (builder.prepare != null)
+        {
+            var prepare = builder.prepare;
+            op.preparation = Task.Run(() => Prepare(prepare, f => op.prepared = Math.Clamp(f, 0f, 1f), null));
+        }
         pendingLoads.Add(op);
         return op;
     }
 
-    /// <summary>Advances background loads: a load reaches 0.9 in the frame after its request and holds
-    /// there until allowSceneActivation; then the scene is built and the operation completes.</summary>
+    /// <summary>A preparation's result, or its failure as an exception object for the main thread to log.</summary>
+    static object? Prepare(Func<Action<float>, object?> prepare, Action<float> report, string? logAs)
+    {
+        try { return prepare(report); }
+        catch (Exception e) when (logAs == null) { return new PreparationFailed(e); }
+        catch (Exception e) { Debug.LogException(e); return null; }
+    }
+
+    static object? Prepared(Task<object?> preparation, string name)
+    {
+        var result = preparation.GetAwaiter().GetResult();
+        if (result is PreparationFailed failed)
+        {
+            Debug.LogError($"Scene '{name}': its data could not be prepared: {failed.error.Message}");
+            Debug.LogException(failed.error);
+            return null;
+        }
+        return result;
+    }
+
+    sealed record PreparationFailed(Exception error);
+
+    /// <summary>Advances background loads: a scene without a preparation reaches 0.9 in the frame after its
+    /// request; one with a preparation goes from 0 to 0.9 as that reports, and reaches 0.9 when it has finished.
+    /// It holds there until allowSceneActivation; then the scene is built and the operation completes.</summary>
     internal void AdvanceLoads()
     {
         for (int i = 0; i < pendingLoads.Count; i++)
         {
             var op = pendingLoads[i];
             if (ctx.Time.frameCount <= op.requestFrame) continue;
+            if (op.preparation != null && !op.preparation.IsCompleted)
+            {
+                op.progress = Math.Min(0.9f * op.prepared, 0.899f);
+                continue;
+            }
             op.progress = 0.9f;
             if (!op.allowSceneActivation) continue;
             pendingLoads.RemoveAt(i--);
-            Load(op.sceneName, op.mode);
+            Load(op.sceneName, op.mode, op);
             op.Complete();
         }
     }
@@ -227,6 +287,10 @@ public static class SceneManager
     /// <summary>Makes a scene loadable by name; its builder creates the scene's objects.</summary>
     public static void Register(string name, Action<Scene> build) => S.Register(name, build);
 
+    /// <summary>A scene that reads its data first (on a worker thread for a background load, reporting 0 to 1)
+    /// and then makes its objects from that data; see <see cref="SceneRegistry.Register{T}"/>.</summary>
+    public static void Register<T>(string name, Func<Action<float>, T> prepare, Action<Scene, T?> build) => S.Register(name, prepare, build);
+
     public static Scene GetActiveScene() => S.ActiveScene;
     public static bool SetActiveScene(Scene scene) => S.SetActiveScene(scene);
     public static int sceneCount => S.loaded.Count;
@@ -247,6 +311,9 @@ public class AsyncOperation : CustomYieldInstruction
     internal readonly string sceneName;
     internal readonly LoadSceneMode mode;
     internal int requestFrame;
+    /// <summary>The scene's data being read on a worker thread, and the share of it done (0 to 1).</summary>
+    internal Task<object?>? preparation;
+    internal volatile float prepared;
     Action<AsyncOperation>? completedHandlers;
 
     protected AsyncOperation() : this("", LoadSceneMode.Single) { }

@@ -25,6 +25,68 @@ public class SceneTests
         Assert.Equal("in next.Awake in next.OnEnable in next.Start in next.Update in next.LateUpdate", Journal.Of.Joined);
     }
 
+    /// <summary>Frames until the condition holds; the worker thread of a preparation runs on its own time, so
+    /// the bound is a generous wall-clock one rather than a number of frames.</summary>
+    static bool StepUntil(HeadlessHost host, Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!condition() && DateTime.UtcNow < until) { host.Step(); Thread.Sleep(1); }
+        return condition();
+    }
+
+    [Fact]
+    public void A_prepared_scene_reads_its_data_on_a_worker_and_reports_its_progress_until_it_is_built()
+    {
+        using var host = new HeadlessHost();
+        using var half = new ManualResetEventSlim();
+        using var go = new ManualResetEventSlim();
+        int mainThread = Environment.CurrentManagedThreadId, preparedOn = 0;
+        string? built = null;
+        SceneManager.Register("next", report =>
+        {
+            preparedOn = Environment.CurrentManagedThreadId;
+            report(0.5f);
+            half.Set();
+            go.Wait(TimeSpan.FromSeconds(10));
+            return "the data";
+        }, (scene, data) => built = data);
+        var op = SceneManager.LoadSceneAsync("next");
+        op.allowSceneActivation = false;
+        Assert.True(half.Wait(TimeSpan.FromSeconds(10)));
+        host.Step(3);
+        Assert.Equal(0.45f, op.progress, 3);
+        Assert.Null(built);
+
+        go.Set();
+        Assert.True(StepUntil(host, () => op.progress >= 0.9f));
+        Assert.Null(built);
+        Assert.NotEqual(mainThread, preparedOn);
+        op.allowSceneActivation = true;
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal("the data", built);
+    }
+
+    [Fact]
+    public void A_failed_preparation_is_logged_and_the_scene_is_built_without_its_data()
+    {
+        using var host = new HeadlessHost();
+        bool built = false;
+        string? data = "unset";
+        SceneManager.Register<string>("next", _ => throw new IOException("mesh file not found"), (scene, d) => { built = true; data = d; });
+        var op = SceneManager.LoadSceneAsync("next");
+        Assert.True(StepUntil(host, () => op.isDone));
+        Assert.True(built);
+        Assert.Null(data);
+        Assert.Contains(host.Log, e => e.type == LogType.Error && e.message.Contains("its data could not be prepared: mesh file not found"));
+
+        // Loaded at once, the preparation runs inline.
+        built = false;
+        SceneManager.Register("now", _ => 42, (scene, n) => data = n.ToString());
+        SceneManager.LoadScene("now");
+        Assert.Equal("42", data);
+    }
+
     [Fact]
     public void A_routine_can_wait_for_a_scene_load()
     {
