@@ -1,6 +1,8 @@
 // Start-up: the app is launched as its own process with "--frames 1 --report-startup" and the benchmark reads
 // its "first frame after N ms" line (measured from the process's start). The run time of the method is the
 // whole process, start to exit; the figure that matters is N, printed at the end as the median of all runs.
+// Beside it the user's start through the loader ("--loader"): the loader's first frame, and the working scene's
+// first frame once it took over ("working scene first frame after N ms").
 // Needs an X display (DISPLAY, e.g. Xvfb).
 using System.Diagnostics;
 using System.Text.RegularExpressions;
@@ -23,8 +25,11 @@ public partial class StartupBenchmark
     readonly List<double> firstFrame = new();
     string dll = "", data = "";
 
-    [GeneratedRegex(@"first frame after (\d+) ms")]
+    [GeneratedRegex(@"^first frame after (\d+) ms", RegexOptions.Multiline)]
     private static partial Regex FirstFrameLine();
+
+    [GeneratedRegex(@"^working scene first frame after (\d+) ms", RegexOptions.Multiline)]
+    private static partial Regex WorkingSceneLine();
 
     [GlobalSetup]
     public void Setup()
@@ -45,6 +50,14 @@ public partial class StartupBenchmark
 
     readonly List<double> bareFirstFrame = new();
 
+    /// <summary>The user's start: process start to the loader's first frame (returned); the working scene's first
+    /// frame after the loader is collected for the summary.</summary>
+    [Benchmark]
+    public double ProcessToLoaderFirstFrame() =>
+        FirstFrame(loaderFirstFrame, dll, "--loader", "--frames", "90", "--report-startup", "--data", data);
+
+    readonly List<double> loaderFirstFrame = new(), loaderWorkingScene = new();
+
     double FirstFrame(List<double> into, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -58,6 +71,8 @@ public partial class StartupBenchmark
             throw new InvalidOperationException($"the app exited with {p.ExitCode} without reporting its first frame:\n{output}{stderr.Result}");
         double ms = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         into.Add(ms);
+        if (args.Contains("--loader") && WorkingSceneLine().Match(output) is { Success: true } w)
+            loaderWorkingScene.Add(double.Parse(w.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         return ms;
     }
 
@@ -65,7 +80,8 @@ public partial class StartupBenchmark
     public void Cleanup()
     {
         static double Median(List<double> xs) { var s = xs.OrderBy(x => x).ToArray(); return s[s.Length / 2]; }
-        foreach (var (name, runs) in new[] { ("app", firstFrame), ("bare raylib", bareFirstFrame) })
+        foreach (var (name, runs) in new[] { ("app", firstFrame), ("bare raylib", bareFirstFrame),
+                     ("app through the loader, the loader's", loaderFirstFrame), ("app through the loader, the working scene's", loaderWorkingScene) })
             if (runs.Count > 0)
                 Console.WriteLine($"// {name}: first frame after process start: median {Median(runs):F0} ms, " +
                     $"min {runs.Min():F0} ms, max {runs.Max():F0} ms over {runs.Count} runs");

@@ -25,9 +25,12 @@ public sealed class AppOptions
     public bool ReportStartup;
     /// <summary>Start on the loader scene even in a check run (--frames, --script).</summary>
     public bool Loader;
+    /// <summary>A content-authoring task (see Authoring) instead of the window.</summary>
+    public string? Author;
+    public string? Input, Output;
 
     /// <summary>Options with a value, and flags; anything else is refused.</summary>
-    static readonly string[] Valued = { "frames", "size", "screenshot", "script", "language", "data", "content" };
+    static readonly string[] Valued = { "frames", "size", "screenshot", "script", "language", "data", "content", "author", "input", "output" };
     static readonly string[] Flags = { "uncapped", "report-startup", "loader" };
 
     public static AppOptions Parse(string[] args)
@@ -76,6 +79,12 @@ public sealed class AppOptions
                 case "data": o.DataFolder = value; break;
                 case "content": o.ContentFolder = value; break;
                 case "script": o.ScriptFile = value; break;
+                case "author":
+                    if (!Authoring.Tasks.Contains(value)) throw new OptionException($"--author \"{value}\": {Expected(key)}");
+                    o.Author = value;
+                    break;
+                case "input": o.Input = value; break;
+                case "output": o.Output = value; break;
             }
         }
 
@@ -91,6 +100,14 @@ public sealed class AppOptions
             catch (FormatException e) { throw new OptionException($"--script \"{o.ScriptFile}\": {e.Message}"); }
             if (o.Frames == 0) o.Frames = o.Script.LastFrame + 2;
         }
+        if (o.Author != null)
+        {
+            if (o.Input == null || !File.Exists(o.Input)) throw new OptionException($"--author {o.Author} needs --input FILE: {Expected("input")}");
+            if (o.Author == "combinations-import" && o.DataFolder == null)
+                throw new OptionException("--author combinations-import needs --data DIR: the folder the point texts are written to");
+            if (o.Author == "split-source" && o.Output == null)
+                throw new OptionException("--author split-source needs --output DIR: the folder the point texts are written to");
+        }
         if (o.Screenshot != null && o.Frames == 0)
             throw new OptionException("--screenshot needs --frames N (the frame to capture) or a --script");
         return o;
@@ -105,6 +122,9 @@ public sealed class AppOptions
         "script" => "expected a script file",
         "data" => "expected a folder for settings and the log",
         "content" => "expected the folder with the shipped content (model, localisation, texts)",
+        "author" => $"expected one of {string.Join(", ", Authoring.Tasks)}",
+        "input" => "expected an existing file to read",
+        "output" => "expected a folder to write to",
         _ => "expected a value",
     };
 }

@@ -6,6 +6,7 @@
 //   --content DIR       shipped content folder        --uncapped         draw as fast as possible
 //   --report-startup    print the time to the first frame
 //   --loader            start on the loader scene also with --frames or --script (the user's start always does)
+//   --author TASK --input FILE (--data DIR | --output DIR)   a content-authoring tool, no window (see Authoring)
 // Exit codes: 0 a clean quit, 1 no display or no usable content, 2 a bad option or a script that cannot run.
 using System.Diagnostics;
 using Jingluo.App.Scene;
@@ -26,6 +27,8 @@ public static class Program
         if (missing.Count > 0)
             return Fail($"content folder {content} is {(Directory.Exists(content) ? "incomplete" : "missing")}: no {string.Join(", ", missing)}"
                         + " (give the shipped content folder with --content DIR)", opts.ContentFolder != null ? OptionException.ExitCode : 1);
+
+        if (opts.Author != null) return Authoring.Run(opts, content, Console.Out);
 
         string? noDisplay = WindowEnvironment.Problem(Environment.GetEnvironmentVariable);
         if (noDisplay != null) return Fail(noDisplay, 1);

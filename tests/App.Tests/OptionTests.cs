@@ -24,6 +24,8 @@ public class OptionTests
         { "stray argument", new[] { "big" }, "unexpected argument \"big\"" },
         { "script missing", new[] { "--script", "/nonexistent/script.txt" }, "--script \"/nonexistent/script.txt\": the file cannot be read" },
         { "content folder without content", new[] { "--content", "/" }, "content folder / is incomplete: no model/body.mesh" },
+        { "unknown authoring task", new[] { "--author", "everything" }, "--author \"everything\": expected one of combinations-import, split-source" },
+        { "authoring without input", new[] { "--author", "split-source", "--output", "/tmp" }, "--author split-source needs --input FILE" },
     };
 
     [Theory]

@@ -22,16 +22,19 @@ public static class LoaderScene
         var root = (RectTransform)canvas.transform;
         var title = root.AddLabel("Title", "<b>Jingluo</b>", 34, TextAnchor.MiddleCenter, WindowLayout.DarkText);
         title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(420, 60));
-        var slider = root.AddSlider("Progress");
-        slider.interactable = false;
-        ((RectTransform)slider.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(360, 18));
-        if (slider.handleRect != null) slider.handleRect.gameObject.SetActive(false);
+        var track = root.AddPanel("Progress", new Color(1f, 1f, 1f, 0.7f));
+        track.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(360, 10));
+        var bar = track.AddPanel("Bar", WindowLayout.Accent);
+        bar.rectTransform.Stretch();
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillAmount = 0;
         var label = root.AddLabel("Percentage", "0.0%", 16, TextAnchor.MiddleCenter, WindowLayout.DarkText);
         label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -42), new Vector2(200, 28));
 
         var loader = new GameObject("Load scene").AddComponent<LoadScene>();
         loader.sceneToLoad = sceneToLoad;
-        loader.progressSlider = slider;
+        loader.progressImage = bar;
         loader.progressLabel = label;
         return loader;
     }
