@@ -96,6 +96,8 @@ public static class Program
             };
             // A script counts frames; time must follow the frames, or a slow machine turns its taps into long presses.
             hostOptions.FixedDeltaTime = 1.0 / 60.0;
+            // For the same reason a background load (the loader's) takes the same frames on every machine.
+            ctx.Scenes.WaitForPreparations = true;
             capture.Requests = script.Screenshots;
         }
         if (opts.Screenshot != null) capture.Requests.Add((opts.Frames, opts.Screenshot));

@@ -54,9 +54,10 @@ public static partial class Display
     }
 
     // Xvfb picks a free display itself (-displayfd) and writes its number once it accepts connections, so
-    // there is neither a guessed number nor a fixed sleep. The shell ends it when this process is gone.
+    // there is neither a guessed number nor a fixed sleep. -noreset: without it the server resets whenever its
+    // last client leaves, and a window opened during that reset fails. The shell ends it when this process is gone.
     const string Watchdog =
-        "\"$1\" -displayfd 1 -screen 0 1600x1000x24 -nolisten tcp 2>/dev/null & x=$!; echo $x; " +
+        "\"$1\" -displayfd 1 -noreset -screen 0 1600x1000x24 -nolisten tcp 2>/dev/null & x=$!; echo $x; " +
         "trap 'kill $x 2>/dev/null' EXIT INT TERM; " +
         "while kill -0 \"$2\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 0.5; done";
 

@@ -16,9 +16,9 @@ public class LoaderTests
         Assert.True(loader.ShareNear(0, 0, 1280, 300, background, 6) > 0.99, "the loader shows more than its title and bar");
         Assert.True(loader.ShareNear(200, 360, 200, 80, background, 6) > 0.99, "the model is drawn under the loader");
 
-        // The working scene: the body in the middle, the top bar across the top.
+        // The working scene: the body in the middle (a hip, beside the midline's line and points).
         var working = run.Shot("working");
-        Assert.True(working.ShareNear(620, 380, 40, 60, new Color32(215, 180, 155, 255), 60) > 0.5, "no body after the loader");
+        Assert.True(working.ShareNear(590, 300, 30, 40, new Color32(215, 180, 155, 255), 60) > 0.5, "no body after the loader");
         Assert.Contains("content: ", run.Log);
     }
 }

@@ -79,6 +79,10 @@ public sealed class SceneRegistry
 
     internal SceneRegistry(EngineContext ctx) => this.ctx = ctx;
 
+    /// <summary>A frame waits for a background load's preparation to finish instead of going on without it, so a
+    /// load takes the same frames on every machine (scripted sessions, which count frames, set this).</summary>
+    public bool WaitForPreparations;
+
     public Scene ActiveScene => active ??= CreateLoaded("Untitled", -1);
 
     internal Scene ActiveSceneForNewObjects() => ActiveScene;
@@ -218,6 +222,7 @@ public sealed class SceneRegistry
         {
             var op = pendingLoads[i];
             if (ctx.Time.frameCount <= op.requestFrame) continue;
+            if (op.preparation != null && !op.preparation.IsCompleted && WaitForPreparations) op.preparation.Wait();
             if (op.preparation != null && !op.preparation.IsCompleted)
             {
                 op.progress = Math.Min(0.9f * op.prepared, 0.899f);

@@ -68,6 +68,18 @@ public class SceneTests
     }
 
     [Fact]
+    public void Waiting_for_preparations_makes_a_background_load_take_the_same_frames_however_slow_the_reading()
+    {
+        using var host = new HeadlessHost();
+        host.Context.Scenes.WaitForPreparations = true;
+        SceneManager.Register("next", _ => { Thread.Sleep(200); return 1; }, (scene, _) => { });
+        var op = SceneManager.LoadSceneAsync("next");
+        op.allowSceneActivation = false;
+        host.Step(2);
+        Assert.Equal(0.9f, op.progress);
+    }
+
+    [Fact]
     public void A_failed_preparation_is_logged_and_the_scene_is_built_without_its_data()
     {
         using var host = new HeadlessHost();
