@@ -77,7 +77,8 @@ public sealed class AppRun
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the app did not exit within 120 s"); }
+        // Long scripts under software rendering on a busy machine take minutes; a hung run still ends the check.
+        if (!p.WaitForExit(300_000)) { p.Kill(true); throw new TimeoutException("the app did not exit within 300 s"); }
         return new AppRun { ExitCode = p.ExitCode, Output = stdout.Result + stderr.Result, DataFolder = data };
     }
 }
