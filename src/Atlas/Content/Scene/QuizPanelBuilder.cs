@@ -3,6 +3,7 @@
 // stop); the results view (grade, one row per answer, replay, new quiz); and on the overlay canvas the
 // full-screen view of an answer's screenshot.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
 
 namespace Jingluo.Atlas.Content;
 
@@ -28,7 +29,7 @@ public sealed class QuizPage
 
 public static class QuizPanelBuilder
 {
-    public const float Margin = 10, RowHeight = 22, AnswerHeight = 38, ButtonHeight = 32, ResultRowHeight = 66, IconSide = 56;
+    public const float Margin = 10, RowHeight = 22, AnswerHeight = 38, ButtonHeight = 32, ResultRowHeight = 66, IconSide = 56, ResultCellWidth = 280;
     public const int AnswerButtons = 4;
     public static readonly int[] QuestionCounts = { 5, 10, 20 };
     public static readonly Color LightBackground = new(0.95f, 0.95f, 0.96f, 1f);
@@ -165,9 +166,15 @@ public static class QuizPanelBuilder
         var scroll = done.AddScrollView("AnswerList");
         ((RectTransform)scroll.transform).Stretch(Margin, Margin, y, 2 * Margin + ButtonHeight);
         var content = scroll.content!;
-        var column = content.Column(4, 2, controlHeight: true);
-        column.childControlWidth = true;
-        column.childForceExpandWidth = true;
+        // The answers stand in a grid whose columns follow the page's width: one in a side panel, more in a
+        // wide sheet; the cells stretch to fill the row.
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.padding = new RectOffset(0, 0, 2, 2);
+        grid.spacing = new Vector2(4, 4);
+        grid.cellSize = new Vector2(ResultCellWidth, ResultRowHeight);
+        var columns = content.gameObject.AddComponent<DynamicGrid>();
+        columns.Landscape_TargetCellSize = columns.Portrait_TargetCellSize = new Vector2(ResultCellWidth, ResultRowHeight);
+        columns.useAlternativeRect = scroll.viewport;
         var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
