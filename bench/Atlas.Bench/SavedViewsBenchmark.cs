@@ -63,6 +63,18 @@ public class SavedViewsBenchmark
         return rig.load.Apply(state_save.getBaseFolderPath(Kept));
     }
 
+    /// <summary>The part of a save that is the thumbnail, to tell drawing from writing.</summary>
+    [Benchmark(Description = "the thumbnail alone: render, read back, PNG")]
+    public int Thumbnail()
+    {
+        EngineContext.Current = ctx;
+        var cam = Camera.main!;
+        var icon = Jingluo.Atlas.Foundation.Texture2DExtension.grabCamScreen(cam, new Vector2Int(state_save.IconSize, state_save.IconSize));
+        int length = icon.EncodeToPNG().Length;
+        Object.DestroyImmediate(icon);
+        return length;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
