@@ -69,15 +69,24 @@ public sealed class PointLabels : Behaviour
     {
         SelectionObject_Manager.onEverySelection += Selected;
         SelectionObject_Manager.onNothingSelected += Clear;
+        ModelHooks.Current.stateLoaded += Restored;
     }
 
     protected override void OnDisable()
     {
         SelectionObject_Manager.onEverySelection -= Selected;
         SelectionObject_Manager.onNothingSelected -= Clear;
+        ModelHooks.Current.stateLoaded -= Restored;
     }
 
     void Clear() => shown.Clear();
+
+    // A loaded view restores its selection without selection events: label what it left selected.
+    void Restored()
+    {
+        var part = SelectionObject_Manager.Instance()?.getSingleSelection();
+        if (part != null) Selected(part); else Clear();
+    }
 
     void Selected(SelectionObject part)
     {
