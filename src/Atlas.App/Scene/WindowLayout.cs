@@ -7,6 +7,8 @@ public sealed class WindowLayout
 {
     /// <summary>The model's view slides aside for a panel in about a quarter of a second.</summary>
     public const float ViewportTweenSpeed = 4;
+    /// <summary>The window size the interface's sizes are made for; other sizes scale them by their height.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1440, 900);
     public const float TopBarHeight = 56, ToolbarHeight = 52, LeftWidth = 300, RightWidth = 380;
 
     public static readonly Color Bar = new(0.11f, 0.13f, 0.16f, 0.94f);
@@ -33,7 +35,9 @@ public sealed class WindowLayout
     public static WindowLayout Build()
     {
         var w = new WindowLayout();
-        w.Canvas = UIBuild.CreateCanvas("Interface", 0);
+        // The interface scales with the window's height (and the user's interface size): its sizes are those of a
+        // 900 px high window.
+        w.Canvas = UIBuild.CreateCanvas("Interface", 0, ReferenceResolution, matchWidthOrHeight: 1f);
         var root = (RectTransform)w.Canvas.transform;
 
         var top = root.AddPanel("TopBar", TopBarColor);
@@ -92,7 +96,9 @@ public sealed class WindowLayout
         StylePageButton(w.Pages.more);
         arrange.pageBar = w.Pages;
 
-        w.OverlayCanvas = UIBuild.CreateCanvas("Overlay", 100);
+        w.OverlayCanvas = UIBuild.CreateCanvas("Overlay", 100, ReferenceResolution, matchWidthOrHeight: 1f);
+        // Popups and the loading overlay take the same scale as the rest of the interface.
+        w.OverlayCanvas.gameObject.AddComponent<ScaleLikeCanvas>().source = w.Canvas.GetComponent<CanvasScaler>();
         return w;
     }
 

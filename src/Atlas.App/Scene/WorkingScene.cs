@@ -67,6 +67,12 @@ public sealed class WorkingScene
         scene.Services = new GameObject("Services");
         FoundationSceneBuilder.AddFoundationServices(scene.Services, scene.Window.Canvas.gameObject,
             new FoundationSettings { language = options.language });
+        // The interface keeps its size relative to the window on every desktop screen (the screen's own size in
+        // inches does not shrink it); the user's interface size scales it from there.
+        var uiScale = scene.Window.Canvas.GetComponent<DynamicGUIScale>()!;
+        uiScale.desiredResolution_landscape = WindowLayout.ReferenceResolution;
+        uiScale.desiredResolution_portrait = WindowLayout.ReferenceResolution;
+        uiScale.zeroInchMult = uiScale.fiveInchtMult = uiScale.tenInchMult = uiScale.twentyInchMult = uiScale.fourtyInchMult = 1f;
 
         scene.Popups = PopupPanelBuilder.Build(scene.Window.OverlayCanvas);
         // Far enough back that the whole body stands between the top bar and the toolbar.

@@ -367,12 +367,14 @@ public class AppSettingsTests : IDisposable
     {
         Start();
         OpenPage();
-        var size12 = Set(AppSettingsOptions.UIMultiplier, t => t.UIMultiplier == 1.2f);
+        // "120%": the factor on the reference resolution that makes the interface 1.2 times as large
+        const float size120 = 1f / 1.2f;
+        var size12 = Set(AppSettingsOptions.UIMultiplier, t => t.UIMultiplier == size120);
         var size10 = Set(AppSettingsOptions.UIMultiplier, t => t.UIMultiplier == 1f);
         Assert.True(size10.toggle!.isOn);
 
         page.page.SetActive(false);
-        manager.SetUIMultiplier(MathF.BitIncrement(1.2f), false);
+        manager.SetUIMultiplier(MathF.BitIncrement(size120), false);
         page.page.SetActive(true);
         Assert.False(size12.toggle!.isOn);
         Assert.False(size10.toggle.isOn);
@@ -380,7 +382,7 @@ public class AppSettingsTests : IDisposable
         Assert.Equal(0, changed);
 
         page.page.SetActive(false);
-        manager.SetUIMultiplier(1.2f, false);
+        manager.SetUIMultiplier(size120, false);
         manager.SetShadows(ShadowQuality.off, false);
         page.page.SetActive(true);
         Assert.True(size12.toggle.isOn);
@@ -389,7 +391,7 @@ public class AppSettingsTests : IDisposable
         host.Step(4);
         // The size and the shadows toggles that turned on applied their values again, each with a save.
         Assert.Equal(2, changed);
-        Assert.Contains("<UIMultiplier>1.2</UIMultiplier>", File.ReadAllText(FilePath));
+        Assert.Contains("<UIMultiplier>" + System.Xml.XmlConvert.ToString(size120) + "</UIMultiplier>", File.ReadAllText(FilePath));
     }
 
     [Fact]

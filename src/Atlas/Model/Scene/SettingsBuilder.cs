@@ -92,8 +92,9 @@ public static class SettingsBuilder
                 (new AutolocateType(false, true, true), "flightMoveZoom", "Move and zoom"),
                 (new AutolocateType(false, true, false), "flightMove", "Move only"),
                 (new AutolocateType(false, false, false), "flightNone", "Do not fly")),
+            // The factor multiplies the interface's reference resolution, so a larger interface is a smaller factor.
             Group(page, "InterfaceSize", "settingsUISize", AppSettingsOptions.UIMultiplier,
-                (0.8f, "", "80%"), (1f, "", "100%"), (1.2f, "", "120%"), (1.4f, "", "140%")),
+                (1f / 0.8f, "", "80%"), (1f, "", "100%"), (1f / 1.2f, "", "120%"), (1f / 1.4f, "", "140%")),
         };
         root.gameObject.SetActive(false);
         return new SettingsPage(root.gameObject, groups);
