@@ -45,8 +45,10 @@ public class ScriptedSessionTests
         // The flight ends close to the point, which shows the white highlight in the middle of the view; the
         // view is the window left of the information panel (380 px wide) once a part is selected.
         var white = new Color32(255, 255, 255, 255);
-        Assert.True(run.Shot("after").ShareNear(442, 392, 16, 16, white, 12) > 0.1, "no highlighted part at the centre after the flight");
-        Assert.True(run.Shot("before").ShareNear(442, 392, 16, 16, white, 12) < 0.1, "the centre was already white before the tap");
+        // The interface scales with the window's height (800 of 900 px here), the panel with it.
+        int centre = (int)((1280 - Jingluo.App.Scene.WindowLayout.RightWidth * 800f / 900f) / 2) - 8;
+        Assert.True(run.Shot("after").ShareNear(centre, 392, 16, 16, white, 12) > 0.1, "no highlighted part at the centre after the flight");
+        Assert.True(run.Shot("before").ShareNear(centre, 392, 16, 16, white, 12) < 0.1, "the centre was already white before the tap");
     }
 }
 
