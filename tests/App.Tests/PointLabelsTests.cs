@@ -43,7 +43,8 @@ public class ViewportTweenTests
         w.Step(4);
         float between = camera.rect.width;
         w.host.RunSeconds(1);
-        float goal = 1 - Jingluo.App.Scene.WindowLayout.RightWidth / 1280f;
+        // The panel is its width in the interface's units, which scale with the window's height.
+        float goal = 1 - Jingluo.App.Scene.WindowLayout.RightWidth * w.scene.Window.Canvas.scaleFactor / 1280f;
         Assert.InRange(between, goal + 0.01f, 0.999f);
         Assert.Equal(goal, camera.rect.width, 3);
         Assert.Equal(0f, camera.rect.x, 3);
