@@ -84,7 +84,8 @@ public class SearchSessionTests
         // Dark glyphs on the light panels: before the tap the result rows in the upper left panel, after it
         // the information text in the upper right panel.
         var ink = new Color32(25, 25, 30, 255);
-        Assert.True(run.Shot("listed").ShareNear(10, 450, 270, 280, ink, 70) > 0.01, "no result rows in the left panel");
+        // (one row per point: ST 36's name and found lines share a row)
+        Assert.True(run.Shot("listed").ShareNear(10, 450, 270, 280, ink, 70) > 0.003, "no result rows in the left panel");
         Assert.True(run.Shot("shown").ShareNear(1000, 450, 270, 280, ink, 70) > 0.01, "no information text in the right panel");
     }
 }
