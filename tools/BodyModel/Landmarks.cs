@@ -50,10 +50,12 @@ public static class Landmarks
         yield return ("chin", V(0, 152.8f, -5), Front);
         yield return ("mandible_angle", V(5.0f, 154.0f, 0.8f), N(1, -0.35f, 0.1f));
         yield return ("cheek_masseter", V(4.5f, 155.8f, -1.5f), Vector3.UnitX);
-        yield return ("zygomatic_arch_mid", V(5.9f, 160.6f, -1.8f), Vector3.UnitX);
+        // The middle of the arch, a good two centimetres in front of the tragus (the arch runs forward from the ear).
+        yield return ("zygomatic_arch_mid", V(5.6f, 160.7f, -3.9f), Vector3.UnitX);
         yield return ("temple", V(5.2f, 164.6f, -4), N(1, 0, -0.35f));
         yield return ("tragus", V(7.05f, 160.6f, -0.55f), N(0.4f, 0, -1));
-        yield return ("ear_apex", V(7.45f, 163.5f, 1.5f), Up);
+        // The top of the auricle itself, measured on its outer face: from inside it straight up would reach the skull.
+        yield return ("ear_apex", V(7.45f, 164.2f, 1.5f), Vector3.UnitX);
         yield return ("earlobe", V(7.45f, 159.2f, 1.5f), Down);
         yield return ("mastoid", V(5.4f, 158.9f, 4.2f), N(1, 0, 0.4f));
         yield return ("occiput_hollow", V(0, 158.8f, 3), Back);
@@ -140,12 +142,15 @@ public static class Landmarks
         yield return ("calf_centre", V(10.2f, 38, 3), Back);
         yield return ("malleolus_medial", V(8.3f, 8.9f, 1.3f), -Vector3.UnitX);
         yield return ("malleolus_lateral", V(13.4f, 7.5f, 2.4f), Vector3.UnitX);
-        yield return ("ankle_front_mid", V(10.8f, 7.0f, 0), Front);
+        // The front of the ankle joint, level with the midpoint of the two malleoli' tips (not the instep below it).
+        yield return ("ankle_front_mid", V(10.8f, 8.2f, 1.8f), Front);
         yield return ("heel", V(10.8f, 3.2f, 4), Back);
         yield return ("achilles", V(10.8f, 8.0f, 4), Back);
         yield return ("navicular", V(8.8f, 3.8f, -2.5f), -Vector3.UnitX);
         yield return ("cuboid", V(13.3f, 2.6f, -1.5f), Vector3.UnitX);
-        yield return ("sole_centre", V(10.6f, 2, -9.5f), Down);
+        // A third of the way from the web of the 2nd and 3rd toes to the back of the heel (the toe web at z -11.3,
+        // the heel at z 8.0), not on the ball of the foot.
+        yield return ("sole_centre", V(11.1f, 2, -4.85f), Down);
         yield return ("instep_high", V(10.9f, 5, -3), Up);
         var big = Toes[0]; var little = Toes[4];
         yield return ("big_toe_tip", big.Tip, Front);

@@ -87,6 +87,7 @@ public sealed class PointProjector
             if (row.Code != $"{row.Meridian}_{row.Number}") { Report($"{where}: code {row.Code} does not match meridian {row.Meridian} and number {row.Number}; row skipped"); continue; }
             if (row.Side is not ("bilateral" or "midline")) { Report($"{where}: {row.Code} has unknown side \"{row.Side}\"; row skipped"); continue; }
             if (!regions.TryGetValue(row.Region, out var region)) { Report($"{where}: {row.Code} has unknown region \"{row.Region}\"; row skipped"); continue; }
+            if (row.Region == "scalp" && row.Up != 0) { Report($"{where}: {row.Code} gives \"up\" on the scalp, which is measured forward and lateral only; row skipped"); continue; }
             if (region.Side(row.Surface) == null) { Report($"{where}: {row.Code} has unknown surface \"{row.Surface}\"; row skipped"); continue; }
             if (!landmarks.ContainsKey(row.Landmark) && !rows.Any(r => r.Code == row.Landmark))
             { Report($"{where}: {row.Code} starts from unknown landmark \"{row.Landmark}\"; row skipped"); continue; }
@@ -132,14 +133,67 @@ public sealed class PointProjector
     {
         var region = regions[row.Region];
         var side = region.Side(row.Surface)!.Value;
-        var spot = start + region.Offset(row.Up, row.Lateral, row.Forward);
-        if (row.Side == "midline") spot.X = 0;
-        var p = Surface.Project(Body.Distance, spot, side);
+        Vector3 p;
+        if (row.Region == "scalp") p = OnScalp(row, start, region.Cun);
+        else
+        {
+            var spot = start + region.Offset(row.Up, row.Lateral, row.Forward);
+            if (row.Side == "midline") spot.X = 0;
+            p = Surface.Project(Body.Distance, spot, side);
+        }
         p = mesh.Nearest(p) ?? p;
         var n = Body.Normal(p);
         if (row.Side == "midline") { p.X = 0; n = Vector3.Normalize(n with { X = 0 }); }
         else if (p.X < 0.05f) Report($"{row.File}:{row.Line}: {row.Code} is bilateral but lands on the midline");
         return (p, n);
+    }
+
+    List<Vector3>? scalpArc;
+    List<float>? scalpAt;
+
+    /// <summary>The scalp's midline from the anterior hairline over the vertex to the posterior hairline, as a
+    /// tape measure lies on it, with the length along it at each sample.</summary>
+    (List<Vector3> Arc, List<float> At) ScalpMidline()
+    {
+        if (scalpArc == null || scalpAt == null)
+        {
+            scalpArc = Courses.SurfacePath(landmarks["anterior_hairline_mid"].Position, landmarks["vertex"].Position, 0.25f);
+            scalpArc.AddRange(Courses.SurfacePath(landmarks["vertex"].Position, landmarks["posterior_hairline_mid"].Position, 0.25f).Skip(1));
+            for (int i = 0; i < scalpArc.Count; i++) scalpArc[i] = scalpArc[i] with { X = 0 };
+            scalpAt = [0];
+            for (int i = 1; i < scalpArc.Count; i++) scalpAt.Add(scalpAt[^1] + Vector3.Distance(scalpArc[i - 1], scalpArc[i]));
+        }
+        return (scalpArc, scalpAt);
+    }
+
+    /// <summary>A scalp row: from the start's place on the midline arc, <c>forward</c> cun along the arc toward the
+    /// face (negative: toward the nape), then <c>lateral</c> cun sideways over the skin. <c>up</c> is not used.</summary>
+    Vector3 OnScalp(Row row, Vector3 start, float cun)
+    {
+        var (arc, at) = ScalpMidline();
+        int nearest = 0;
+        for (int i = 1; i < arc.Count; i++)
+            if (Vector3.DistanceSquared(arc[i], start) < Vector3.DistanceSquared(arc[nearest], start)) nearest = i;
+        float s = at[nearest] - row.Forward * cun;
+        if (s < 0 || s > at[^1]) Report($"{row.File}:{row.Line}: {row.Code} runs off the scalp's midline; it stops at its end");
+        s = Math.Clamp(s, 0, at[^1]);
+        int k = 1;
+        while (k < at.Count - 1 && at[k] < s) k++;
+        float t = at[k] > at[k - 1] ? (s - at[k - 1]) / (at[k] - at[k - 1]) : 0;
+        var p = Vector3.Lerp(arc[k - 1], arc[k], Math.Clamp(t, 0, 1));
+        // Sideways in short steps, each along the skin's tangent toward +X and back onto the skin.
+        float left = MathF.Abs(row.Lateral) * cun;
+        var dir = row.Lateral >= 0 ? Vector3.UnitX : -Vector3.UnitX;
+        while (left > 1e-4f)
+        {
+            float step = MathF.Min(0.2f, left);
+            var n = Body.Normal(p);
+            var tangent = dir - n * Vector3.Dot(n, dir);
+            if (tangent.LengthSquared() < 1e-6f) break;
+            p = Surface.Pull(Body.Distance, p + Vector3.Normalize(tangent) * step);
+            left -= step;
+        }
+        return p;
     }
 
     public static Vector3 Mirror(Vector3 v) => v with { X = -v.X };

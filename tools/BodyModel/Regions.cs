@@ -56,6 +56,9 @@ public static class Regions
         var regions = new[]
         {
             Trunk("head", headCun),
+            // The scalp is measured over the skin: "forward" along the midline arc from the hairline over the
+            // vertex, "lateral" sideways over the skin (see PointProjector).
+            Trunk("scalp", headCun),
             Trunk("face", headCun),
             Trunk("neck", headCun),
             Trunk("chest", 2f * P("nipple").X / 8f),

@@ -231,7 +231,7 @@ public class ModelDataTests(ModelFixture model) : IClassFixture<ModelFixture>
         { "malleolus_lateral", 12, 16, 5, 10, -2, 6 },
         { "heel", 8, 13, 0, 6, 5, 10 },
         { "big_toe_tip", 6, 11, 0, 3, -22, -15 },
-        { "sole_centre", 8, 13, -0.1f, 0.5f, -14, -5 },
+        { "sole_centre", 8, 13, -0.1f, 1.0f, -7, -3 },
     };
 
     [Theory]

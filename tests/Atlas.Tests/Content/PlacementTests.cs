@@ -1,0 +1,75 @@
+// The points checked against the standard's proportional measure: content/model/placement.csv names, for each
+// point, a reference (a landmark or another point) and the standard's distance between them in the cun of a
+// region, and the distance is measured over the skin on this body in that region's cun. Landmarks and points
+// whose standard location is a relation rather than a distance are checked by those relations.
+using System.Globalization;
+using Jingluo.Tools.BodyModel;
+using NVector3 = System.Numerics.Vector3;
+
+namespace Jingluo.Atlas.Tests.Content;
+
+public class PlacementTests(ModelFixture model) : IClassFixture<ModelFixture>
+{
+    const float Tolerance = 0.5f;
+
+    NVector3 At(string name) => model.Landmarks.TryGetValue(name, out var l) ? l.Position
+        : model.Content.Points.Single(p => p.Code == name && p.Part != "right").Position;
+
+    [Fact]
+    public void Points_LieAtTheStandardsCunDistanceFromTheirReference_OverTheSkin()
+    {
+        var regions = Regions.Measure(model.Landmarks);
+        var codes = model.Content.Points.Select(p => p.Code).ToHashSet();
+        var lines = File.ReadAllLines(Path.Combine(model.Folder, "placement.csv"));
+        Assert.Equal("point;reference;cun;region", lines[0]);
+        var problems = new List<string>();
+        int rows = 0;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var c = lines[i].Split(';');
+            string where = $"placement.csv:{i + 1}";
+            if (c.Length != 4 || !codes.Contains(c[0]) || !(codes.Contains(c[1]) || model.Landmarks.ContainsKey(c[1]))
+                || !float.TryParse(c[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float cun) || !regions.TryGetValue(c[3], out var region))
+            { problems.Add($"{where}: not \"point;reference;cun;region\" with a known point, reference and region"); continue; }
+            rows++;
+            float skin = Courses.Length(Courses.SurfacePath(At(c[1]), At(c[0]), 0.25f)) / region.Cun;
+            if (MathF.Abs(skin - cun) > Tolerance)
+                problems.Add($"{c[0]}: {skin:0.00} cun from {c[1]} over the skin, the standard says {cun} ({c[3]} cun {region.Cun:0.00} cm)");
+        }
+        Assert.True(rows > 0, "placement.csv has no rows");
+        Assert.True(problems.Count == 0, problems.Count + " points off the standard:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Landmarks_AndPoints_KeepTheStandardsRelations()
+    {
+        var problems = new List<string>();
+        void Check(bool ok, string what) { if (!ok) problems.Add(what); }
+        var web = At("toe_web_2_3"); var heel = At("heel"); var sole = At("sole_centre");
+        // KID 1: a third of the way from the 2nd/3rd toe web to the back of the heel, not the ball of the foot.
+        float third = (sole.Z - web.Z) / (heel.Z - web.Z);
+        Check(third is > 0.28f and < 0.38f, $"sole_centre lies {third:0.00} of the way from the toe web to the heel");
+        // ST 41: the front of the ankle joint, level with the malleoli's tips, above and behind ST 42.
+        var ankle = At("ankle_front_mid");
+        float malleoli = (At("malleolus_medial").Y + At("malleolus_lateral").Y) / 2;
+        Check(MathF.Abs(ankle.Y - malleoli) < 0.6f, $"ankle_front_mid at y {ankle.Y:0.0}, the malleoli's middle at {malleoli:0.0}");
+        Check(At("ST_41").Z > At("ST_42").Z + 1 && At("ST_41").Y > At("ST_42").Y, "ST 41 is not proximal to ST 42");
+        Check(ankle.Z > At("malleolus_medial").Z - 4, $"ankle_front_mid {At("malleolus_medial").Z - ankle.Z:0.0} cm in front of the malleoli");
+        // ST 7 and GB 3 lie in front of the ear on the arch, not on the tragus.
+        foreach (var code in new[] { "ST_7", "GB_3" })
+            Check(At("tragus").Z - At(code).Z > 1.5f, $"{code} only {At("tragus").Z - At(code).Z:0.0} cm in front of the tragus");
+        Check(At("GB_3").Y > At("ST_7").Y, "GB 3 is not above ST 7");
+        // The ear's apex is the top of the auricle: SJ 20 just above it, GB 6 above GB 7 at its level.
+        Check(At("ear_apex").Y - At("earlobe").Y is > 4.5f and < 8f, $"the auricle is {At("ear_apex").Y - At("earlobe").Y:0.0} cm high");
+        Check(At("SJ_20").Y - At("ear_apex").Y is > 0 and < 1.5f, "SJ 20 is not just above the ear's apex");
+        Check(MathF.Abs(At("GB_7").Y - At("ear_apex").Y) < 0.8f, "GB 7 is not level with the ear's apex");
+        for (int n = 4; n < 7; n++)
+            Check(At($"GB_{n}").Y > At($"GB_{n + 1}").Y && At($"GB_{n}").Z < At($"GB_{n + 1}").Z, $"GB {n} is not above and in front of GB {n + 1}");
+        Check(At("GB_11").Y < At("GB_10").Y && At("GB_10").Y < At("GB_9").Y, "GB 9–11 do not come down behind the ear in order");
+        // DU 26–28 run down the lip: DU 28 at the upper lip's edge toward the gum, never back up the philtrum.
+        Check(At("DU_26").Y > At("DU_27").Y && At("DU_27").Y > At("DU_28").Y, "DU 26, 27 and 28 do not run down the lip");
+        Check(At("DU_28").Y > At("mouth_corner").Y, "DU 28 is below the mouth");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
