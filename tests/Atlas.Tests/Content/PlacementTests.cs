@@ -70,6 +70,27 @@ public class PlacementTests(ModelFixture model) : IClassFixture<ModelFixture>
         // DU 26–28 run down the lip: DU 28 at the upper lip's edge toward the gum, never back up the philtrum.
         Check(At("DU_26").Y > At("DU_27").Y && At("DU_27").Y > At("DU_28").Y, "DU 26, 27 and 28 do not run down the lip");
         Check(At("DU_28").Y > At("mouth_corner").Y, "DU 28 is below the mouth");
+        // The ST line below ST 36 runs one finger-breadth (1–3 cm) lateral to the tibia's crest, which goes from the
+        // tuberosity down to the front of the ankle.
+        var tuberosity = At("tibial_tuberosity");
+        foreach (var code in new[] { "ST_36", "ST_37", "ST_38", "ST_39" })
+        {
+            var p = At(code);
+            float crest = tuberosity.X + (ankle.X - tuberosity.X) * (tuberosity.Y - p.Y) / (tuberosity.Y - ankle.Y);
+            Check(p.X - crest is > 1f and < 3f, $"{code} lies {p.X - crest:0.0} cm lateral to the tibial crest");
+        }
+        // SP 8 behind the tibia's medial border, like SP 6 and SP 9 around it.
+        Check(At("SP_8").Z > At("SP_9").Z + 0.8f, $"SP 8 only {At("SP_8").Z - At("SP_9").Z:0.0} cm behind SP 9: on the tibia, not behind its border");
+        // KID 27 below the clavicle 2 cun from the midline; REN 1 in the middle of the perineum, not the crotch's front.
+        float chest = Regions.Measure(model.Landmarks)["chest"].Cun;
+        Check(MathF.Abs(At("KID_27").X / chest - 2) < 0.5f, $"KID 27 lies {At("KID_27").X / chest:0.00} cun from the midline");
+        Check(At("REN_1").Z > At("pubic_symphysis").Z + 6 && At("REN_1").Z < At("coccyx_tip").Z - 4, $"REN 1 at z {At("REN_1").Z:0.0}, not between the genitals and the anus");
+        // P 8 and HE 8 on the palm just proximal to the knuckles, between the 2nd/3rd and 4th/5th metacarpals.
+        foreach (var (code, a, b) in new[] { ("P_8", "index_knuckle", "middle_knuckle"), ("HE_8", "ring_knuckle", "little_knuckle") })
+        {
+            var p = At(code); var k = (At(a) + At(b)) / 2;
+            Check(p.Y - k.Y is > 0.3f and < 2.5f && MathF.Abs(p.X - k.X) < 1f, $"{code} is not on the palm just proximal to the knuckles of {a} and {b}");
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
