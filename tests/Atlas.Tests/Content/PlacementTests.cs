@@ -85,6 +85,18 @@ public class PlacementTests(ModelFixture model) : IClassFixture<ModelFixture>
         float chest = Regions.Measure(model.Landmarks)["chest"].Cun;
         Check(MathF.Abs(At("KID_27").X / chest - 2) < 0.5f, $"KID 27 lies {At("KID_27").X / chest:0.00} cun from the midline");
         Check(At("REN_1").Z > At("pubic_symphysis").Z + 6 && At("REN_1").Z < At("coccyx_tip").Z - 4, $"REN 1 at z {At("REN_1").Z:0.0}, not between the genitals and the anus");
+        // The chest's rows by their cun from the midline (KID 2, ST 4 on the nipple line, SP 6, LIV 14 and GB 24 4),
+        // and the first intercostal space level with REN 20.
+        var lines = new (string[] codes, float cun)[]
+        {
+            (["KID_22", "KID_23", "KID_24", "KID_25", "KID_26"], 2), (["ST_14", "ST_15", "ST_16", "ST_17", "ST_18"], 4),
+            (["SP_17", "SP_18", "SP_19", "SP_20"], 6), (["LIV_14", "GB_24"], 4),
+        };
+        foreach (var (line, lateral) in lines)
+            foreach (var code in line)
+                Check(MathF.Abs(At(code).X / chest - lateral) < 0.5f, $"{code} lies {At(code).X / chest:0.00} cun from the midline, not {lateral}");
+        foreach (var code in new[] { "ST_14", "KID_26" })
+            Check(MathF.Abs(At(code).Y - At("REN_20").Y) < 1.5f, $"{code} is {At(code).Y - At("REN_20").Y:0.0} cm from REN 20's level, the first intercostal space");
         // P 8 and HE 8 on the palm just proximal to the knuckles, between the 2nd/3rd and 4th/5th metacarpals.
         foreach (var (code, a, b) in new[] { ("P_8", "index_knuckle", "middle_knuckle"), ("HE_8", "ring_knuckle", "little_knuckle") })
         {
