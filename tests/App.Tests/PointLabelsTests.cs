@@ -6,15 +6,21 @@ namespace Jingluo.App.Tests;
 
 public class PointLabelsTests
 {
+    static GameObject SelectAndFlyToLeftST36(HeadlessWorkingScene w)
+    {
+        var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36" && p.data.Part == "left").part;
+        w.scene.Selection.manager.select(st36.GetComponent<SelectionObject>()!);
+        st36.GetComponent<AutoLocate>()!.autoLocate();
+        w.host.RunSeconds(4);
+        return st36;
+    }
+
     [Fact]
     public void Selecting_ST_36_labels_it_and_its_neighbours_facing_the_view_once_the_camera_is_close()
     {
         using var w = new HeadlessWorkingScene(width: 1280, height: 800);
         var labels = w.scene.Labels!;
-        var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36" && p.data.Part == "left").part;
-        w.scene.Selection.manager.select(st36.GetComponent<SelectionObject>()!);
-        st36.GetComponent<AutoLocate>()!.autoLocate();
-        w.host.RunSeconds(4);
+        var st36 = SelectAndFlyToLeftST36(w);
 
         var shown = labels.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled).Select(t => t.text).ToList();
         Assert.Equal(new[] { "ST 34 Liangqiu", "ST 35 Dubi", "ST 36 Zusanli", "ST 37 Shangjuxu", "ST 38 Tiaokou" }, shown);
@@ -27,6 +33,31 @@ public class PointLabelsTests
         w.scene.Rig.navigation.ResetToStart();
         w.host.RunSeconds(4);
         Assert.DoesNotContain(labels.GetComponentsInChildren<Text>(), t => t.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_point_seen_through_the_leg_from_behind_has_no_label_and_gets_it_back_from_its_own_side()
+    {
+        using var w = new HeadlessWorkingScene(width: 1280, height: 800);
+        var labels = w.scene.Labels!;
+        var st36 = SelectAndFlyToLeftST36(w);
+        bool Labelled() => labels.GetComponentsInChildren<Text>().Any(t => t.isActiveAndEnabled && t.text == "ST 36 Zusanli");
+        Assert.True(Labelled(), "ST 36 seen from its own side");
+
+        // Half way round about the point: the shin lies between the camera and the point.
+        var navigation = w.scene.Rig.navigation;
+        var front = navigation.targetRotation;
+        navigation.targetRotation = front + new Vector3(0, 180, 0);
+        w.host.RunSeconds(4);
+        var eye = w.scene.Camera.transform.position;
+        Assert.True(Physics.Raycast(eye, st36.transform.position - eye, out var hit) && hit.collider.gameObject != st36,
+            "the camera should look at the point through the leg");
+        Assert.True(labels.Readable(st36.transform.position), "close enough to read, so only the leg hides it");
+        Assert.False(Labelled(), "ST 36 is behind the leg");
+
+        navigation.targetRotation = front;
+        w.host.RunSeconds(4);
+        Assert.True(Labelled(), "ST 36 seen from its own side again");
     }
 }
 

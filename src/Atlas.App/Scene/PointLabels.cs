@@ -1,6 +1,7 @@
 // Labels (code and name) beside the selected point and its two neighbours on each side along its meridian,
 // each a small world-space card that the billboard service turns to face the view. A label shows only while
-// it would be drawn large enough to read at its distance from the camera.
+// it would be drawn large enough to read at its distance from the camera, and while its point is not hidden
+// behind the model from the camera (checked by a ray when the view or the labelled points change).
 using Jingluo.App.Content;
 using Jingluo.Atlas.Model;
 
@@ -16,6 +17,11 @@ public sealed class PointLabels : Behaviour
     public const float MinReadablePixels = 9;
     /// <summary>How far off the skin (cm) a label's edge sits, along the point's normal.</summary>
     public const float Lift = 0.9f;
+    /// <summary>How much nearer than its point (cm) a hit must be for the point to count as hidden: more than
+    /// the point's own hit sphere and its meridian's tube, which the ray meets just before the point.</summary>
+    public const float OccluderMargin = 2f;
+    /// <summary>What hides a point: every collider but the interface's.</summary>
+    public const int OccluderMask = ~(1 << UIBuild.UILayer);
 
     public Camera? view;
     /// <summary>While this holds, no label shows (a quiz asks what is selected: a label would tell).</summary>
@@ -23,6 +29,10 @@ public sealed class PointLabels : Behaviour
     readonly List<(GameObject part, PointPart data)> points = new();
     readonly List<(GameObject root, Text text)> labels = new();
     readonly List<(GameObject part, PointPart data)> shown = new();
+    readonly bool[] behind = new bool[2 * Neighbours + 1];
+    bool shownChanged = true;
+    Vector3 checkedFrom;
+    Quaternion checkedTurn;
 
     public static PointLabels Build(Camera camera, IEnumerable<(GameObject part, PointPart data)> points)
     {
@@ -79,7 +89,7 @@ public sealed class PointLabels : Behaviour
         ModelHooks.Current.stateLoaded -= Restored;
     }
 
-    void Clear() => shown.Clear();
+    void Clear() { shown.Clear(); shownChanged = true; }
 
     // A loaded view restores its selection without selection events: label what it left selected.
     void Restored()
@@ -91,6 +101,7 @@ public sealed class PointLabels : Behaviour
     void Selected(SelectionObject part)
     {
         shown.Clear();
+        shownChanged = true;
         int at = points.FindIndex(p => p.part == part.gameObject);
         if (at < 0) return;
         var selected = points[at].data;
@@ -112,15 +123,39 @@ public sealed class PointLabels : Behaviour
     protected override void LateUpdate()
     {
         bool hidden = hideWhile != null && hideWhile();
+        UpdateOcclusion();
         for (int i = 0; i < labels.Count; i++)
         {
             var root = labels[i].root;
-            bool on = !hidden && i < shown.Count && !shown[i].part.IsDestroyed && shown[i].part.activeInHierarchy && Readable(root.transform.position);
+            bool on = !hidden && i < shown.Count && !shown[i].part.IsDestroyed && shown[i].part.activeInHierarchy && !behind[i] && Readable(root.transform.position);
             if (root.activeSelf == on) continue;
             root.SetActive(on);
             // A label shown while the camera holds still faces it at once.
             if (on) FaceCameraManager.Instance()?.Face(root.GetComponent<FaceCamera>()!.faceCameraSetting);
         }
+    }
+
+    // Rays only when the camera moved or turned, or other points are labelled: nothing is allocated.
+    void UpdateOcclusion()
+    {
+        if (view == null) return;
+        var eye = view.transform.position;
+        var turn = view.transform.rotation;
+        if (!shownChanged && eye == checkedFrom && turn == checkedTurn) return;
+        shownChanged = false;
+        checkedFrom = eye;
+        checkedTurn = turn;
+        for (int i = 0; i < behind.Length; i++)
+            behind[i] = i < shown.Count && !shown[i].part.IsDestroyed && Hidden(eye, shown[i].part.transform.position);
+    }
+
+    /// <summary>Whether something lies clearly between the eye and the spot.</summary>
+    public static bool Hidden(Vector3 eye, Vector3 at)
+    {
+        var toward = at - eye;
+        float distance = toward.magnitude;
+        if (distance <= OccluderMargin) return false;
+        return Physics.Raycast(eye, toward, out var hit, distance, OccluderMask) && hit.distance < distance - OccluderMargin;
     }
 
     /// <summary>Whether text of the label's size reads at that spot: its height on screen in pixels.</summary>
