@@ -225,6 +225,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     public void Render(EngineContext context)
     {
         if (scene == null || gpu == null || antiAliasing == null) return;
+        scene.DropReleasedTargets();
         var s = context.Service<ScreenState>();
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();

@@ -15,6 +15,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly ShadowMap shadows;
     readonly List<DrawItem> items = new();
     readonly Dictionary<Jingluo.Engine.RenderTexture, RenderTexture2D> targets = new();
+    // The release count each target's texture had when its GPU copy was made.
+    readonly Dictionary<Jingluo.Engine.RenderTexture, int> madeAt = new();
+    readonly List<Jingluo.Engine.RenderTexture> dropped = new();
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -50,7 +53,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         t = Raylib.LoadRenderTexture(Math.Max(1, rt.width), Math.Max(1, rt.height));
         targets[rt] = t;
+        madeAt[rt] = rt.releases;
         return t;
+    }
+
+    /// <summary>Unloads the GPU targets of render textures released or destroyed since they were made (every
+    /// screenshot and thumbnail draws into a texture of its own, which would otherwise stay on the GPU).</summary>
+    public void DropReleasedTargets()
+    {
+        dropped.Clear();
+        foreach (var (rt, t) in targets)
+            if (rt.IsDestroyed || rt.releases != madeAt.GetValueOrDefault(rt)) dropped.Add(rt);
+        foreach (var rt in dropped)
+        {
+            Raylib.UnloadRenderTexture(targets[rt]);
+            targets.Remove(rt);
+            madeAt.Remove(rt);
+        }
+        dropped.Clear();
     }
 
     public bool TryGetTarget(Jingluo.Engine.RenderTexture rt, out RenderTexture2D target) => targets.TryGetValue(rt, out target);

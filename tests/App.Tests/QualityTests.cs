@@ -149,6 +149,24 @@ public class QualityTests
         Assert.True(Red(40, 3) > 200, "a switched-off caster still casts");
     });
 
+    // Every screenshot and thumbnail draws into a texture of its own: once released, its GPU copy must go.
+    [SkippableFact]
+    public void A_released_render_texture_gives_its_GPU_target_back() => BackendTests.InHiddenWindow(host =>
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        var reader = (IPixelReader)host;
+        var px = new Color32[16 * 16];
+        var kept = new RenderTexture(16, 16, 24);
+        var shot = new RenderTexture(16, 16, 24);
+        shot.Create();
+        foreach (var rt in new[] { kept, shot }) { cam.targetTexture = rt; cam.Render(); }
+        cam.targetTexture = null;
+        shot.Release();
+        DrawFrame(host);
+        Assert.True(reader.ReadPixels(kept, 0, 0, 16, 16, px), "a texture still in use lost its target");
+        Assert.False(reader.ReadPixels(shot, 0, 0, 16, 16, px), "the released texture still holds a GPU target");
+    });
+
     [SkippableFact]
     public void Anti_aliasing_follows_the_setting_at_run_time_and_smooths_a_slanted_edge() => BackendTests.InHiddenWindow(host =>
     {

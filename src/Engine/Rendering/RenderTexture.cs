@@ -61,10 +61,14 @@ public class RenderTexture : Texture
         return true;
     }
 
+    /// <summary>Bumped by every release: a backend drops its GPU copy of a texture released since it made it.</summary>
+    internal int releases;
+
     public void Release()
     {
         if (!created) return;
         created = false;
+        releases++;
         pixels = null;
         if (active == this) active = null;
         Touch();
