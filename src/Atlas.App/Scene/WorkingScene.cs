@@ -6,6 +6,7 @@ using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Model;
 using Jingluo.Atlas.Interface;
 using Jingluo.Atlas.Content;
+using Jingluo.Atlas.MakerServices;
 
 namespace Jingluo.App.Scene;
 
@@ -38,13 +39,17 @@ public sealed class WorkingScene
     public NamesPage? Names;
     public PointLabels? Labels;
     public TextSearchPage? TextSearch;
+    public SupportPage? Support;
+    public SubscribePage? Subscribe;
+    public OtherAppsPage? OtherApps;
+    public rate? Rating;
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
     public const float TabHeight = 34;
     public const string BrowsePage = "browse", FavouritesPage = "favourites", TreatmentsPage = "treatments", NamesPage = "names",
         TextSearchPage = "textSearch", VisibilityPage = "visibility", SettingsPage = "settings", QuizPage = "quiz",
-        SavedViewsPage = "savedViews";
+        SavedViewsPage = "savedViews", SupportPage = "support", SubscribePage = "subscribe", OtherAppsPage = "otherApps";
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public SavedStatesRig? SavedViews;
@@ -208,6 +213,20 @@ public sealed class WorkingScene
             SettingsBuilder.BuildManager();
             panels.leftPages[SettingsPage] = SettingsBuilder.BuildPanel(scene.Window.LeftPanel).page;
             scene.Window.AddPageButton("Settings", "settings", "Settings", () => panels.ToggleLeft(SettingsPage));
+            scene.Support = MakerPagesBuilder.BuildSupport(scene.Window.LeftPanel);
+            panels.leftPages[SupportPage] = scene.Support.page;
+            scene.Window.AddPageButton("Support", "Support", "Support", () => panels.ToggleLeft(SupportPage));
+            scene.Subscribe = MakerPagesBuilder.BuildSubscribe(scene.Window.LeftPanel);
+            panels.leftPages[SubscribePage] = scene.Subscribe.page;
+            scene.Window.AddPageButton("Subscribe", "Subscribe", "Subscribe", () => panels.ToggleLeft(SubscribePage));
+            scene.OtherApps = MakerPagesBuilder.BuildOtherApps(scene.Window.LeftPanel);
+            panels.leftPages[OtherAppsPage] = scene.OtherApps.page;
+            scene.Window.AddPageButton("OtherApps", "OtherApps", "Other apps", () => panels.ToggleLeft(OtherAppsPage));
+            // The first of the start-up popups; an unhappy user who wants to write gets the support page.
+            scene.Rating = MakerPagesBuilder.BuildRating(scene.Services, () =>
+            {
+                if (panels.ShownPage != SupportPage) panels.ToggleLeft(SupportPage);
+            });
             needSelection.Add(scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous));
             needSelection.Add(scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next));
             var keys = scene.Window.Canvas.gameObject.AddComponent<KeyboardShortcuts>();

@@ -1,0 +1,206 @@
+// Builds the pages that reach the maker into a given rect (the left panel): the support form (address,
+// subject, message, send), the subscription form (address, newsletter or app tester, subscribe) and the
+// catalogue of the maker's other apps (a row per app with its icon, which asks before opening its page);
+// and the rating prompt at start, which goes to the support page when an unhappy user wants to write.
+using Jingluo.Atlas.Foundation;
+
+namespace Jingluo.Atlas.MakerServices;
+
+public sealed class SupportPage
+{
+    public required GameObject page;
+    public required EmailSupport form;
+    public required Button send;
+}
+
+public sealed class SubscribePage
+{
+    public required GameObject page;
+    public required SubscribeQuorvane form;
+    public required Toggle newsLetter, appTester;
+    public required Button subscribe;
+}
+
+public sealed class OtherAppsPage
+{
+    public required GameObject page;
+    public required OtherAppsManager manager;
+}
+
+public static class MakerPagesBuilder
+{
+    const float Margin = 8, HeaderHeight = 32, LabelHeight = 20, FieldHeight = 30, MessageHeight = 170, ButtonHeight = 34, IconSize = 48;
+    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
+
+    public static SupportPage BuildSupport(RectTransform parent)
+    {
+        var root = parent.AddRect("SupportPage").Stretch();
+        float top = Header(root, "Support", "Support");
+        var from = Field(root, "From", "supportFrom", ref top, FieldHeight);
+        from.contentType = InputField.ContentType.EmailAddress;
+        var title = Field(root, "Title", "supportTitle", ref top, FieldHeight);
+        var message = Field(root, "Message", "supportMessage", ref top, MessageHeight, InputField.LineType.MultiLineNewline);
+        var form = root.gameObject.AddComponent<EmailSupport>();
+        form.fromEmail = from;
+        form.title = title;
+        form.message = message;
+        var send = Action(root, "Send", "Send", ref top, form.SendMail);
+        return new SupportPage { page = root.gameObject, form = form, send = send };
+    }
+
+    public static SubscribePage BuildSubscribe(RectTransform parent)
+    {
+        var root = parent.AddRect("SubscribePage").Stretch();
+        float top = Header(root, "Subscribe", "Subscribe");
+        var address = Field(root, "Address", "supportFrom", ref top, FieldHeight);
+        address.contentType = InputField.ContentType.EmailAddress;
+        var form = root.gameObject.AddComponent<SubscribeQuorvane>();
+        form.emailAdress = address;
+        form.subscribeNewsLetter = true;
+        var newsLetter = Choice(root, "NewsLetter", "subscribeNewsLetter", true, form.SetNewsLetter, ref top);
+        var appTester = Choice(root, "AppTester", "subscribeAppTester", false, form.SetAppTester, ref top);
+        var subscribe = Action(root, "SubscribeButton", "Subscribe", ref top, form.Subscribe);
+        return new SubscribePage { page = root.gameObject, form = form, newsLetter = newsLetter, appTester = appTester, subscribe = subscribe };
+    }
+
+    /// <summary>The catalogue fetches when the page opens; the first list it shows stays for the session.</summary>
+    public static OtherAppsPage BuildOtherApps(RectTransform parent)
+    {
+        var root = parent.AddRect("OtherAppsPage").Stretch();
+        // Built closed, so the feed is read when the user opens the page, not while the window starts.
+        root.gameObject.SetActive(false);
+        float top = Header(root, "Other apps", "OtherApps");
+        var loading = root.AddLabel("Loading", LoadingText, 13, TextAnchor.MiddleLeft, DarkText);
+        Place(loading.rectTransform, top, LabelHeight);
+        Translate(loading, LoadingText);
+        loading.gameObject.SetActive(false);
+        var error = root.AddLabel("Error", "", 13, TextAnchor.MiddleLeft, DarkText);
+        Place(error.rectTransform, top, LabelHeight);
+        error.horizontalOverflow = HorizontalWrapMode.Wrap;
+        error.gameObject.SetActive(false);
+        top += LabelHeight + Margin;
+
+        var scroll = root.AddScrollView("Rows");
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        ((RectTransform)scroll.transform).Stretch(Margin, Margin, top, Margin);
+        var content = scroll.content!;
+        var column = content.Column(6, 0);
+        column.childControlWidth = true;
+        column.childControlHeight = true;
+        column.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        // The template is active under a closed holder, so each copy is active when it is filled and loads its icon.
+        var templates = root.AddRect("Templates");
+        templates.gameObject.SetActive(false);
+        var manager = root.gameObject.AddComponent<OtherAppsManager>();
+        manager.runOnEnable = true;
+        manager.reinstantiateEachRun = false;
+        manager.element = Row(templates);
+        manager.elementParent = content;
+        manager.showWhileLoading = loading.gameObject;
+        manager.errorDebugTextToShow = error;
+        return new OtherAppsPage { page = root.gameObject, manager = manager };
+    }
+
+    const string LoadingText = "please wait...";
+
+    static OtherAppsElement Row(RectTransform parent)
+    {
+        var button = parent.AddButton("AppRow", "", null, 14);
+        button.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.9f);
+        Object.DestroyImmediate(button.GetComponentInChildren<Text>(true)!.gameObject);
+        ((RectTransform)button.transform).Prefer(height: IconSize + 12);
+        var row = button.gameObject.AddComponent<OtherAppsElement>();
+        row.gotoAppStore = button;
+        var icon = button.AddRect("Icon").gameObject.AddComponent<RawImage>();
+        icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(IconSize, IconSize), new Vector2(0, 0.5f));
+        icon.raycastTarget = false;
+        row.downloadIconDetails.rawImage = icon;
+        row.downloadIconDetails.loadingTexture = Plain(new Color(0.85f, 0.86f, 0.88f, 1));
+        row.downloadIconDetails.errorTexture = Plain(new Color(0.7f, 0.7f, 0.72f, 1));
+        float textLeft = IconSize + 14;
+        row.title = button.AddLabel("Title", "", 14, TextAnchor.UpperLeft, DarkText);
+        row.title.fontStyle = FontStyle.Bold;
+        row.title.rectTransform.Stretch(textLeft, 70, 6, IconSize / 2 + 6);
+        row.price = button.AddLabel("Price", "", 13, TextAnchor.UpperRight, DarkText);
+        row.price.rectTransform.Stretch(textLeft, 8, 6, IconSize / 2 + 6);
+        row.shortDescription = button.AddLabel("Description", "", 12, TextAnchor.UpperLeft, DarkText);
+        row.shortDescription.rectTransform.Stretch(textLeft, 8, IconSize / 2 + 4, 4);
+        row.shortDescription.horizontalOverflow = HorizontalWrapMode.Wrap;
+        foreach (var t in button.GetComponentsInChildren<Text>(true)) t.raycastTarget = false;
+        return row;
+    }
+
+    static Texture2D Plain(Color color)
+    {
+        var t = new Texture2D(2, 2);
+        for (int x = 0; x < 2; x++) for (int y = 0; y < 2; y++) t.SetPixel(x, y, color);
+        t.Apply();
+        return t;
+    }
+
+    static float Header(RectTransform root, string label, string key)
+    {
+        var title = root.AddLabel("Title", label, 16, TextAnchor.MiddleLeft, DarkText);
+        title.fontStyle = FontStyle.Bold;
+        Place(title.rectTransform, Margin, HeaderHeight);
+        Translate(title, key);
+        return Margin + HeaderHeight + Margin;
+    }
+
+    static InputField Field(RectTransform root, string name, string labelKey, ref float top, float height,
+        InputField.LineType lines = InputField.LineType.SingleLine)
+    {
+        var label = root.AddLabel(name + "Label", labelKey, 13, TextAnchor.MiddleLeft, DarkText);
+        Place(label.rectTransform, top, LabelHeight);
+        Translate(label, labelKey);
+        top += LabelHeight + 2;
+        var field = root.AddInputField(name, "", lineType: lines);
+        Place((RectTransform)field.transform, top, height);
+        top += height + Margin;
+        return field;
+    }
+
+    static Toggle Choice(RectTransform root, string name, string key, bool on, Action<bool> changed, ref float top)
+    {
+        var toggle = root.AddToggle(name, key, on, null, changed);
+        Place((RectTransform)toggle.transform, top, FieldHeight);
+        var text = toggle.GetComponentInChildren<Text>(true);
+        if (text != null) text.color = DarkText;
+        Translate(text, key);
+        top += FieldHeight + Margin;
+        return toggle;
+    }
+
+    static Button Action(RectTransform root, string name, string key, ref float top, Action onClick)
+    {
+        var button = root.AddButton(name, key, onClick, 15);
+        ((RectTransform)button.transform).Place(new Vector2(1, 1), new Vector2(-Margin, -top), new Vector2(140, ButtonHeight), new Vector2(1, 1));
+        Translate(button.GetComponentInChildren<Text>(true), key);
+        top += ButtonHeight + Margin;
+        return button;
+    }
+
+    static void Place(RectTransform rect, float top, float height)
+    {
+        rect.Dock(RectTransform.Edge.Top, height, top);
+        rect.offsetMin = new Vector2(Margin, rect.offsetMin.y);
+        rect.offsetMax = new Vector2(-Margin, rect.offsetMax.y);
+    }
+
+    static void Translate(Text? label, string key)
+    {
+        if (label != null) label.gameObject.AddComponent<TranslateText>().key = key;
+    }
+
+    /// <summary>The rating prompt with this deployment's store identifiers. Add it before the other start-up
+    /// popups are requested: the popup service shows them in the order their requests arrive.</summary>
+    public static rate BuildRating(GameObject services, Action writeToSupport)
+    {
+        var prompt = services.AddComponent<rate>();
+        prompt.appStoreIds = AppStoreTools.AppStoreIDs.FromDeployment();
+        prompt.OnUnhappyWriteEmail.AddListener(writeToSupport);
+        return prompt;
+    }
+}
