@@ -82,6 +82,7 @@ public static class MakerPagesBuilder
 
         var scroll = root.AddScrollView("Rows");
         scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);   // the rows sit on the panel itself
         ((RectTransform)scroll.transform).Stretch(Margin, Margin, top, Margin);
         var content = scroll.content!;
         var column = content.Column(6, 0);
@@ -165,6 +166,7 @@ public static class MakerPagesBuilder
     static Toggle Choice(RectTransform root, string name, string key, bool on, Action<bool> changed, ref float top)
     {
         var toggle = root.AddToggle(name, key, on, null, changed);
+        ToggleLooks.CheckBox(toggle);
         Place((RectTransform)toggle.transform, top, FieldHeight);
         var text = toggle.GetComponentInChildren<Text>(true);
         if (text != null) text.color = DarkText;
