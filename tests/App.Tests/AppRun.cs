@@ -59,9 +59,16 @@ public sealed class AppRun
     public static AppRun WithoutWindow(IDictionary<string, string?>? environment, params string[] args) =>
         StartIn(null, null, args, environment);
 
-    static AppRun StartIn(string? dataFolder, string? display, string[] args, IDictionary<string, string?>? environment = null)
+    /// <summary>A scripted session of the program in another folder (a copy with its own files beside it), with
+    /// extra environment.</summary>
+    public static AppRun ScriptFrom(string programFolder, string display, string? dataFolder, IDictionary<string, string?> environment,
+        IEnumerable<string> lines, params string[] args) =>
+        RunScript(lines, all => StartIn(dataFolder, display, all, environment, programFolder), args);
+
+    static AppRun StartIn(string? dataFolder, string? display, string[] args, IDictionary<string, string?>? environment = null,
+        string? programFolder = null)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Jingluo.dll");
+        string dll = Path.Combine(programFolder ?? AppContext.BaseDirectory, "Jingluo.dll");
         string data = dataFolder ?? Path.Combine(Path.GetTempPath(), "jingluo-apptest-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
