@@ -206,7 +206,7 @@ public sealed class WorkingScene
             scene.Window.AddPageButton("Quiz", "quiz", "Quiz", () => panels.ToggleLeft(QuizPage));
             HideAnswersWhileAsking(scene.Quiz.quiz, panels, scene.Window.SelectionLabel.gameObject);
             scene.SavedViews = BuildSavedViews(scene, hideXray, visibility, looks);
-            var savedViewsPage = SavedStatesBuilder.BuildPage(scene.SavedViews, scene.Window.LeftPanel);
+            var savedViewsPage = SavedStatesBuilder.BuildPage(scene.SavedViews, scene.Window.LeftPanel, (RectTransform)scene.Window.OverlayCanvas.transform);
             savedViewsPage.template.OnStateLoaded.AddPersistentListener(() => FollowRestoredSelection(scene));
             panels.leftPages[SavedViewsPage] = savedViewsPage.page;
             scene.Window.AddPageButton("SavedViews", "savedViews", "Saved views", () => panels.ToggleLeft(SavedViewsPage));

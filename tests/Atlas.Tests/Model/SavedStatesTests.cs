@@ -498,4 +498,32 @@ public class SavedStatesTests : IDisposable
         Assert.Equal(1, rowLoads);
         Assert.Equal(1, stateLoadedEvents);
     }
+
+    [Fact]
+    public void A_tap_on_a_thumbnail_shows_it_full_screen_zoomable_and_Close_puts_it_back_unzoomed()
+    {
+        Save("first");
+        rig.list.GetStateList();
+        var row = rig.list.instantiatedElements.Single().GetComponent<ShowStateElement>()!;
+        var view = page.thumbnailView;
+        Assert.False(view.gameObject.activeSelf);
+
+        row.icon!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(view.gameObject.activeInHierarchy);
+        Assert.Same(row.icon.texture, view.picture!.texture);
+        Assert.Equal(1f, view.fitter!.aspectRatio);
+
+        s.host.Step();
+        var zoom = view.GetComponent<PinchZoomImage>()!;
+        var middle = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        zoom.ZoomStart_Mouse(middle);
+        zoom.ZoomUpdate(1.2f, middle);
+        Assert.Equal(1.2f, zoom.pinchGo!.localScale.x, 3);
+        view.GetComponentsInChildren<Button>().Single(b => b.name == "Close").onClick.Invoke();
+        Assert.False(view.gameObject.activeSelf);
+        Assert.Equal(1f, zoom.pinchGo.localScale.x, 3);
+        Assert.Null(view.picture.texture);
+        // The thumbnail is the row's: closing the view leaves it on the row.
+        Assert.False(row.icon.texture!.IsDestroyed);
+    }
 }

@@ -237,32 +237,13 @@ public static class QuizPanelBuilder
         return row;
     }
 
-    public const string CloseKey = "closeView";
-
     static QuizScreenshotView BuildScreenshotView(RectTransform overlay)
     {
-        var shade = overlay.AddPanel("QuizScreenshot", new Color(0.05f, 0.05f, 0.06f, 0.92f));
-        shade.rectTransform.Stretch();
-        var frame = shade.AddRect("Frame").Stretch(40, 40, 40, 40);
-        // The picture zooms with the wheel or a pinch and pans with a drag (a double click puts it back), so
-        // the view closes by its button rather than by a tap anywhere.
-        var zoomRect = frame.AddRect("Zoom").Stretch();
-        var zoom = shade.gameObject.AddComponent<Jingluo.Atlas.Model.PinchZoomImage>();
-        zoom.pinchGo = zoomRect;
-        zoom.GestureArea = shade.rectTransform;
-        var close = shade.AddButton("Close", "Close", null, 14);
-        ((RectTransform)close.transform).Place(new Vector2(1, 1), new Vector2(-8, -6), new Vector2(90, 28), new Vector2(1, 1));
-        close.GetComponentInChildren<Text>(true)!.gameObject.AddComponent<TranslateText>().key = CloseKey;
-        var pictureRect = zoomRect.AddRect("Picture");
-        var picture = pictureRect.gameObject.AddComponent<RawImage>();
-        picture.raycastTarget = false;
-        var fit = pictureRect.gameObject.AddComponent<AspectRatioFitter>();
-        fit.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
-        var view = shade.gameObject.AddComponent<QuizScreenshotView>();
-        view.picture = picture;
-        view.fitter = fit;
+        var (full, close) = Jingluo.Atlas.Model.FullScreenImage.Build(overlay, "QuizScreenshot");
+        var view = full.gameObject.AddComponent<QuizScreenshotView>();
+        view.picture = full.picture;
+        view.fitter = full.fitter;
         close.onClick.AddPersistentListener(view, nameof(QuizScreenshotView.Close));
-        shade.gameObject.SetActive(false);
         return view;
     }
 

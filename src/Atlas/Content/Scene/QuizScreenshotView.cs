@@ -8,17 +8,12 @@ public class QuizScreenshotView : Behaviour
     public AspectRatioFitter? fitter;
 
     /// <summary>Called by a row once it has put its screenshot on the picture.</summary>
-    public void Fit()
-    {
-        var texture = picture?.texture;
-        if (fitter != null && texture != null && texture.height > 0) fitter.aspectRatio = (float)texture.width / texture.height;
-    }
+    public void Fit() => GetComponent<Jingluo.Atlas.Model.FullScreenImage>()?.Fit();
 
     public void Close()
     {
-        // The next picture opens unzoomed.
-        GetComponent<Jingluo.Atlas.Model.PinchZoomImage>()?.Reset();
+        // The screenshot is the view's own: let go of it before the view closes (unzoomed for the next one).
         if (picture != null && !picture.IsDestroyed) Quiz_ResultsElement.ReleaseShown(picture);
-        if (!gameObject.IsDestroyed) gameObject.SetActive(false);
+        GetComponent<Jingluo.Atlas.Model.FullScreenImage>()?.Close();
     }
 }

@@ -1,5 +1,5 @@
 // One row of the saved-view list: thumbnail, name, description, and Load / Delete (Delete asks first). A
-// row of a folder that is not a complete view can only be deleted.
+// tap on the thumbnail shows it full screen. A row of a folder that is not a complete view can only be deleted.
 using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Model;
@@ -9,6 +9,8 @@ public class ShowStateElement : Behaviour
     public Text? title;
     public Text? description;
     public RawImage? icon;
+    /// <summary>Where a tap on the thumbnail shows it whole.</summary>
+    public FullScreenImage? fullView;
     public EventList OnStateLoaded = new();
     public string StatePath = "";
     /// <summary>Switched off on a row whose folder is not a complete view.</summary>
@@ -26,6 +28,8 @@ public class ShowStateElement : Behaviour
     {
         if (loadButton != null) loadButton.interactable = readable;
     }
+
+    public void showFullIcon() => fullView?.Show(icon?.texture);
 
     public void loadState()
     {

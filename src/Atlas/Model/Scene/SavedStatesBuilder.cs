@@ -1,7 +1,7 @@
 // The saved views of the working scene: the save, load and list services on one object (covering the
 // given roots and restoring the given materials, which must have unique names), and the page: a name
 // field, a description field and Save, then the list of saved views, each row with its thumbnail, name,
-// description, Load and Delete, or a line saying there are none.
+// description, Load and Delete, or a line saying there are none. A tap on a thumbnail shows it full screen.
 using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Model;
@@ -9,7 +9,7 @@ namespace Jingluo.Atlas.Model;
 public sealed record SavedStatesRig(state_save save, state_load load, showStates list);
 
 public sealed record SavedStatesPage(GameObject page, InputField name, InputField description, Button save,
-    RectTransform rows, ShowStateElement template, Text empty);
+    RectTransform rows, ShowStateElement template, Text empty, FullScreenImage thumbnailView);
 
 public static class SavedStatesBuilder
 {
@@ -42,8 +42,9 @@ public static class SavedStatesBuilder
         return new SavedStatesRig(save, load, list);
     }
 
-    /// <summary>The page filling <paramref name="parent"/>; it reads the folders again each time it is shown.</summary>
-    public static SavedStatesPage BuildPage(SavedStatesRig rig, RectTransform parent)
+    /// <summary>The page filling <paramref name="parent"/>; it reads the folders again each time it is shown. The
+    /// full view of a thumbnail covers <paramref name="overlay"/> (by default the canvas the page is on).</summary>
+    public static SavedStatesPage BuildPage(SavedStatesRig rig, RectTransform parent, RectTransform? overlay = null)
     {
         var page = parent.AddPanel("SavedViewsPage", PageColor);
         page.rectTransform.Stretch();
@@ -99,7 +100,10 @@ public static class SavedStatesBuilder
         Translate(busy, "loading");
         busy.gameObject.SetActive(false);
 
-        var template = BuildRow(page.rectTransform);
+        overlay ??= (RectTransform)(parent.GetComponentInParent<Canvas>()?.rootCanvas.transform ?? parent);
+        var (thumbnailView, close) = FullScreenImage.Build(overlay, "SavedViewThumbnail");
+        close.onClick.AddPersistentListener(thumbnailView, nameof(FullScreenImage.Close));
+        var template = BuildRow(page.rectTransform, thumbnailView);
         var list = rig.list;
         list.parent = rows;
         list.showStateElement = template;
@@ -108,11 +112,11 @@ public static class SavedStatesBuilder
         list.noIconFound = NoIcon();
         list.DestroyReinstanceEachTime = true;
         page.gameObject.AddComponent<ShowStatesOnEnable>().list = list;
-        return new SavedStatesPage(page.gameObject, name, description, save, rows, template, empty);
+        return new SavedStatesPage(page.gameObject, name, description, save, rows, template, empty, thumbnailView);
     }
 
     /// <summary>The row every view is copied from; it stays hidden itself.</summary>
-    static ShowStateElement BuildRow(RectTransform page)
+    static ShowStateElement BuildRow(RectTransform page, FullScreenImage thumbnailView)
     {
         var root = page.AddPanel("StateRow", RowColor);
         root.rectTransform.Prefer(height: RowHeight);
@@ -120,7 +124,10 @@ public static class SavedStatesBuilder
 
         row.icon = root.rectTransform.AddRect("Icon").gameObject.AddComponent<RawImage>();
         row.icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(IconSide, IconSide));
-        row.icon.raycastTarget = false;
+        var showIcon = row.icon.gameObject.AddComponent<Button>();
+        showIcon.targetGraphic = row.icon;
+        showIcon.onClick.AddPersistentListener(row, nameof(ShowStateElement.showFullIcon));
+        row.fullView = thumbnailView;
 
         float textLeft = IconSide + 14;
         row.title = root.AddLabel("Name", "", 14, TextAnchor.UpperLeft, DarkText);
