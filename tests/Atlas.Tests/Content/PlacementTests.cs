@@ -97,6 +97,10 @@ public class PlacementTests(ModelFixture model) : IClassFixture<ModelFixture>
                 Check(MathF.Abs(At(code).X / chest - lateral) < 0.5f, $"{code} lies {At(code).X / chest:0.00} cun from the midline, not {lateral}");
         foreach (var code in new[] { "ST_14", "KID_26" })
             Check(MathF.Abs(At(code).Y - At("REN_20").Y) < 1.5f, $"{code} is {At(code).Y - At("REN_20").Y:0.0} cm from REN 20's level, the first intercostal space");
+        // LIV 9 4 cun above the base of the patella, on the medial thigh behind SP 10.
+        float thigh = Regions.Measure(model.Landmarks)["thigh"].Cun;
+        Check(MathF.Abs((At("LIV_9").Y - At("patella_top").Y) / thigh - 4) < 0.5f, $"LIV 9 lies {(At("LIV_9").Y - At("patella_top").Y) / thigh:0.00} cun above the patella's base");
+        Check(At("LIV_9").Z > At("SP_10").Z, "LIV 9 is not behind SP 10");
         // P 8 and HE 8 on the palm just proximal to the knuckles, between the 2nd/3rd and 4th/5th metacarpals.
         foreach (var (code, a, b) in new[] { ("P_8", "index_knuckle", "middle_knuckle"), ("HE_8", "ring_knuckle", "little_knuckle") })
         {
