@@ -3,24 +3,8 @@ using Jingluo.Atlas.Interface;
 namespace Jingluo.Atlas.Tests.Interface;
 
 /// <summary>Grid columns by width, toolbars that hide what does not fit, fields that grow with their text.</summary>
-public class GridAndFitTests : IDisposable
+public class GridAndFitTests : CanvasTest
 {
-    readonly HeadlessHost host = new();
-    readonly RectTransform root;
-
-    public GridAndFitTests()
-    {
-        Screen.SetResolution(1000, 600, false);
-        root = (RectTransform)UIBuild.CreateCanvas("canvas").transform;
-        host.Step();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        InterfaceStatics.Reset();
-    }
-
     [Theory]
     [InlineData(7, false, 320, 50)]
     [InlineData(2, false, 490, 50)]

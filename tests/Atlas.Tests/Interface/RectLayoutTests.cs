@@ -4,24 +4,8 @@ using Jingluo.Atlas.Interface;
 namespace Jingluo.Atlas.Tests.Interface;
 
 /// <summary>Named rect settings, saved home layouts, safe-area strips, the drag threshold and the keyboard fit.</summary>
-public class RectLayoutTests : IDisposable
+public class RectLayoutTests : CanvasTest
 {
-    readonly HeadlessHost host = new();
-    readonly RectTransform root;
-
-    public RectLayoutTests()
-    {
-        Screen.SetResolution(1000, 600, false);
-        root = (RectTransform)UIBuild.CreateCanvas("canvas").transform;
-        host.Step();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        InterfaceStatics.Reset();
-    }
-
     [Fact]
     public void A_named_setting_applies_the_first_of_its_name_one_rect_per_frame_and_hides_only_after_a_rect()
     {

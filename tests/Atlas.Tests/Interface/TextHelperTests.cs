@@ -3,24 +3,8 @@ using Jingluo.Atlas.Interface;
 namespace Jingluo.Atlas.Tests.Interface;
 
 /// <summary>Tagging capital words, the scrolling field and its caret follower, focus and key relays.</summary>
-public class TextHelperTests : IDisposable
+public class TextHelperTests : CanvasTest
 {
-    readonly HeadlessHost host = new();
-    readonly RectTransform root;
-
-    public TextHelperTests()
-    {
-        Screen.SetResolution(1000, 600, false);
-        root = (RectTransform)UIBuild.CreateCanvas("canvas").transform;
-        host.Step();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        InterfaceStatics.Reset();
-    }
-
     [Theory]
     [InlineData("LUNG meridian", "<b>LUNG</b> meridian \n")]
     [InlineData("LU-1 POINT", "LU-1 <b>POINT</b> \n")]

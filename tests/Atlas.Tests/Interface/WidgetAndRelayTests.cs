@@ -4,24 +4,8 @@ using Jingluo.Atlas.Interface;
 namespace Jingluo.Atlas.Tests.Interface;
 
 /// <summary>Centring, toggle setters, copies, fades, and the relays from screen, keyboard, toggles and drop-downs.</summary>
-public class WidgetAndRelayTests : IDisposable
+public class WidgetAndRelayTests : CanvasTest
 {
-    readonly HeadlessHost host = new();
-    readonly RectTransform root;
-
-    public WidgetAndRelayTests()
-    {
-        Screen.SetResolution(1000, 600, false);
-        root = (RectTransform)UIBuild.CreateCanvas("canvas").transform;
-        host.Step();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        InterfaceStatics.Reset();
-    }
-
     [Theory]
     [InlineData(400, 300, 100, null)]
     [InlineData(400, 400, 100, null)]
