@@ -1,18 +1,25 @@
 // The window's frame at every size from 480 × 800 up and in every language: the bars show only what fits
 // (the rest waits in their More menus), no two controls overlap, no label is cut or broken inside a word,
-// and with a point selected a page of the left panel never opens behind the information panel.
+// and with a point selected a page of the left panel never opens behind the information panel. The pages
+// with grids (favourites, saved views, quiz results, other apps, settings) and the More menus keep their
+// cells inside their view, side by side without overlap, and their labels whole.
 using Jingluo.App.Scene;
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Content;
 using Jingluo.Atlas.Model;
 
 namespace Jingluo.App.Tests;
 
 public class WindowReflowTests
 {
-    public static TheoryData<int, int, Languages> Windows()
+    public static TheoryData<int, int, Languages> Windows() => InEveryLanguage((480, 800), (480, 900), (1024, 768), (1440, 900), (1920, 1080));
+
+    public static TheoryData<int, int, Languages> PageWindows() => InEveryLanguage((1440, 900), (1024, 768), (480, 900));
+
+    static TheoryData<int, int, Languages> InEveryLanguage(params (int w, int h)[] sizes)
     {
         var data = new TheoryData<int, int, Languages>();
-        foreach (var (w, h) in new[] { (480, 800), (480, 900), (1024, 768), (1440, 900), (1920, 1080) })
+        foreach (var (w, h) in sizes)
             foreach (var language in new[] { Languages.english, Languages.dutch, Languages.spanish })
                 data.Add(w, h, language);
         return data;
@@ -34,13 +41,16 @@ public class WindowReflowTests
     static void Whole(Text label, List<string> problems, string where)
     {
         float width = label.rectTransform.rect.width;
+        // A label that shrinks its text to fit is measured at the size it shrank to.
+        float shrunk = label.resizeTextForBestFit ? label.layout.fontSizeUsed / label.fontSize : 1;
         if (label.horizontalOverflow == HorizontalWrapMode.Overflow)
         {
-            if (label.preferredWidth > width + 0.5f) problems.Add($"{where}: \"{label.text}\" is cut ({label.preferredWidth:F0} > {width:F0})");
+            float needed = label.preferredWidth * shrunk;
+            if (needed > width + 0.5f) problems.Add($"{where}: \"{label.text}\" is cut ({needed:F0} > {width:F0})");
             return;
         }
         foreach (var word in label.text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (label.GetPreferredWidth(word) > width + 0.5f) problems.Add($"{where}: \"{word}\" of \"{label.text}\" breaks inside the word");
+            if (label.GetPreferredWidth(word) * shrunk > width + 0.5f) problems.Add($"{where}: \"{word}\" of \"{label.text}\" breaks inside the word");
         if (label.layout.contentHeight > label.rectTransform.rect.height + 0.5f && label.verticalOverflow == VerticalWrapMode.Truncate)
             problems.Add($"{where}: \"{label.text}\" loses lines");
     }
@@ -120,6 +130,107 @@ public class WindowReflowTests
         if (w.scene.Panels.right.alpha > 0.01f && Overlap(WorldRect(window.LeftPanel), WorldRect(window.RightPanel)))
             problems.Add("search: the results lie on the information panel");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    const string Feed = """
+        {"appItems":[
+          {"id":"a","appInformation":{"title":"Muscle Atlas","shortDescription":"Every muscle of the body in 3D, with its origin, insertion and action"},"links":{"website":"https://example.org/a"},"pricing":{"price":"4.99"}},
+          {"id":"b","appInformation":{"title":"Bone and Joint Atlas of the Human Body","shortDescription":"The skeleton"},"links":{"website":"https://example.org/b"},"pricing":{"price":"free"}},
+          {"id":"c","appInformation":{"title":"Nerves","shortDescription":"The nerves and where they run"},"links":{"website":"https://example.org/c"}}]}
+        """;
+
+    /// <summary>Cells of a grid (a layout grid or a recycling list's shown cells) stand inside the width of
+    /// their view, none on another, and every label of a cell lies in it and shows whole. Returns the number of
+    /// columns of the first row.</summary>
+    static int CheckGrid(RectTransform content, List<string> problems, string where)
+    {
+        var view = content.GetComponentInParent<ScrollRect>() is { } scroll ? WorldRect(scroll.viewRect) : WorldRect((RectTransform)content.parent!);
+        var cells = content.Cast<Transform>().Where(t => t.gameObject.activeSelf).Select(t => (RectTransform)t).ToList();
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var r = WorldRect(cells[i]);
+            if (r.xMin < view.xMin - 0.5f || r.xMax > view.xMax + 0.5f) problems.Add($"{where}: {cells[i].name} leaves the width of its view");
+            for (int j = i + 1; j < cells.Count; j++)
+                if (Overlap(r, WorldRect(cells[j]))) problems.Add($"{where}: {cells[i].name} lies on {cells[j].name}");
+            foreach (var label in cells[i].GetComponentsInChildren<Text>().Where(t => t.text.Length > 0))
+            {
+                if (!Inside(WorldRect(label.rectTransform), r)) problems.Add($"{where}: \"{label.text}\" leaves its cell {cells[i].name}");
+                Whole(label, problems, where);
+            }
+        }
+        if (cells.Count == 0) return 0;
+        float top = cells.Max(c => WorldRect(c).yMax);
+        return cells.Count(c => Math.Abs(WorldRect(c).yMax - top) < 0.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(PageWindows))]
+    public void Pages_with_grids_and_the_More_menus_fit_their_window(int width, int height, Languages language)
+    {
+        using var w = new HeadlessWorkingScene(language, width, height);
+        w.Step(3);
+        var problems = new List<string>();
+        var window = w.scene.Window;
+        var panels = w.scene.Panels!;
+        var screen = WorldRect((RectTransform)window.LeftPanel.GetComponentInParent<Canvas>()!.rootCanvas.transform);
+        bool sheet = width < ResponsiveLayout.NarrowWidth;
+
+        // Something on every page: a dozen favourites, three saved views, three quiz answers and the catalogue.
+        var favourites = Object.FindObjectOfType<SelectionFavorites_Manager>()!;
+        favourites.favoriteSelections.AddRange(w.scene.Model!.Points.Take(12).Select(p => p.part.GetComponent<SelectionObject>()!));
+        favourites.SaveCurrentFavoriteSelectionsToXml();
+        foreach (var name in new[] { "Stomach channel from the front", "Lung", "Hand points" })
+            Assert.True(w.scene.SavedViews!.save.SaveNow(name, new[] { "a view saved for the window check" }));
+        foreach (var (nr, correct) in new[] { (1, true), (2, false), (3, true) })
+        {
+            string folder = $"{Quiz_Gos.DefaultResultsFolder}/{(correct ? Quiz_Gos.CorrectFolder : Quiz_Gos.WrongFolder)}/{nr}";
+            Directory.CreateDirectory(Path.Combine(Application.persistentDataPath, folder));
+            File.WriteAllText(Path.Combine(Application.persistentDataPath, folder, Quiz_Gos.DataFile), xmlExtensions.SerializeXml(new QuestionData
+            {
+                question = "Which point is selected?", userAnswer = correct ? "ST 36" : "LI 4", correctAnswer = "ST 36", questionNr = nr, correctlyAnswered = correct,
+            }));
+        }
+
+        foreach (var page in new[] { WorkingScene.FavouritesPage, WorkingScene.SavedViewsPage, WorkingScene.QuizPage, WorkingScene.OtherAppsPage, WorkingScene.SettingsPage })
+        {
+            panels.ToggleLeft(page);
+            w.Step(3);
+            if (page == WorkingScene.QuizPage) w.scene.Quiz!.panel.ShowResults();
+            if (page == WorkingScene.OtherAppsPage) w.scene.OtherApps!.manager.ShowOtherAppsList(Feed);
+            w.Step(30);
+            var root = panels.leftPages[page];
+            var panel = WorldRect(window.LeftPanel);
+            if (!Inside(panel, screen)) problems.Add($"{page}: the panel leaves the window");
+            foreach (var control in root.GetComponentsInChildren<Selectable>().Where(c => c.GetComponentInParent<ScrollRect>() == null))
+                if (!Inside(WorldRect((RectTransform)control.transform), panel)) problems.Add($"{page}: {control.name} leaves the panel");
+            foreach (var label in root.GetComponentsInChildren<Text>().Where(t => t.text.Length > 0)) Whole(label, problems, page);
+            var grids = root.GetComponentsInChildren<GridLayoutGroup>().Select(g => (RectTransform)g.transform)
+                .Concat(root.GetComponentsInChildren<RecyclingList>().Select(l => l.container!)).ToList();
+            Assert.NotEmpty(grids);
+            foreach (var grid in grids)
+            {
+                int columns = CheckGrid(grid, problems, page);
+                if (page == WorkingScene.SettingsPage) continue;
+                Assert.True(columns > 0, page + " shows nothing");
+                if (!sheet && columns != 1) problems.Add($"{page}: {columns} columns in the side panel");
+                if (sheet && page is WorkingScene.FavouritesPage or WorkingScene.OtherAppsPage && columns < 2) problems.Add($"{page}: one column in the wide sheet");
+            }
+            panels.ToggleLeft(page);
+            w.Step(30);
+        }
+
+        // The More menus: entries inside the window, none on another, labels whole.
+        foreach (var bar in new[] { window.Tools, window.Pages }.Where(b => b.Hidden.Any()))
+        {
+            bar.OpenMenu();
+            w.Step(3);
+            var menu = WorldRect(bar.menu);
+            if (!Inside(menu, screen)) problems.Add($"{bar.name}: its More menu leaves the window");
+            CheckGrid(bar.menu, problems, bar.name + " More");
+            bar.CloseMenu();
+            w.Step();
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
     [Fact]

@@ -2,7 +2,9 @@
 // says how many rows there are, how tall each is and fills the row view for an index; rows scrolled out
 // are kept for reuse (per template). Optionally endless (the rows wrap around). Setting the data source
 // rebuilds from the top on the next frame; ReloadData rebuilds at once at a scroll-position factor
-// (0 = top, 1 = bottom). Scrolling that shows no new row allocates nothing.
+// (0 = top, 1 = bottom). Scrolling that shows no new row allocates nothing. With more than one column the
+// cells stand side by side, filling each row left to right: a row is as tall as its tallest cell and the
+// cells share the list's width (they follow it as it changes, without a rebuild).
 namespace Jingluo.Engine.UI;
 
 public interface IRecyclingListDataSource
@@ -29,8 +31,11 @@ public class RecyclingList : Behaviour
     public ScrollRect? scrollRect;
     public float spacing;
     public float paddingTop, paddingBottom;
-    /// <summary>Endless: the rows repeat above and below.</summary>
+    /// <summary>Endless: the rows repeat above and below. An endless list keeps one column.</summary>
     public bool loop;
+    /// <summary>The gap between cells side by side.</summary>
+    public float columnSpacing;
+    [NonSerialized] int _columns = 1;
 
     IRecyclingListDataSource? _delegate;
     [NonSerialized] bool reloadPending;
@@ -48,6 +53,24 @@ public class RecyclingList : Behaviour
         get => _delegate;
         set { _delegate = value; reloadPending = true; }
     }
+
+    /// <summary>Cells per row, at least 1. A change rebuilds the rows at once, keeping the top cell in view.</summary>
+    public int columns
+    {
+        get => _columns;
+        set
+        {
+            value = Math.Max(1, value);
+            if (value == _columns) return;
+            int top = firstShown >= 0 && dataCount > 0 ? firstShown % dataCount : 0;
+            _columns = value;
+            if (_delegate == null || reloadPending) return;
+            ReloadData(0);
+            JumpToDataIndex(top);
+        }
+    }
+
+    int perRow => loop ? 1 : _columns;
 
     public RectTransform? container => scrollRect?.content;
     public int NumberOfCells => dataCount;
@@ -100,11 +123,14 @@ public class RecyclingList : Behaviour
         sizes.Clear(); offsets.Clear();
         dataCount = _delegate == null ? 0 : Math.Max(0, _delegate.GetNumberOfCells(this));
         int copies = loop && dataCount > 0 ? 3 : 1;
+        int c = perRow;
         float y = paddingTop;
         for (int k = 0; k < copies; k++)
-            for (int i = 0; i < dataCount; i++)
+            for (int first = 0; first < dataCount; first += c)
             {
-                float s = k == 0 ? SafeSize(_delegate!.GetCellViewSize(this, i)) : sizes[i];
+                float s = 0;
+                if (k > 0) s = sizes[first];
+                else for (int i = first; i < Math.Min(first + c, dataCount); i++) s = MathF.Max(s, SafeSize(_delegate!.GetCellViewSize(this, i)));
                 offsets.Add(y);
                 sizes.Add(s);
                 y += s + spacing;
@@ -136,7 +162,7 @@ public class RecyclingList : Behaviour
     public void JumpToDataIndex(int dataIndex)
     {
         if (dataCount == 0) return;
-        int i = Math.Clamp(dataIndex, 0, dataCount - 1) + (loop ? dataCount : 0);
+        int i = (Math.Clamp(dataIndex, 0, dataCount - 1) + (loop ? dataCount : 0)) / perRow;
         ScrollPosition = offsets[i] - paddingTop;
     }
 
@@ -188,6 +214,10 @@ public class RecyclingList : Behaviour
                 while (last + 1 < count && offsets[last + 1] < bottom) last++;
                 if (first >= count) { first = count; last = count - 1; }
             }
+            // From rows to cells: every cell of the rows in view.
+            int across = perRow, cells = loop ? count : dataCount;
+            first *= across;
+            last = Math.Min((last + 1) * across, cells) - 1;
             if (first == firstShown && last == lastShown) return;
             // Recycle rows that left the range, then add the ones that entered it.
             for (int i = activeCells.Count - 1; i >= 0; i--)
@@ -229,11 +259,15 @@ public class RecyclingList : Behaviour
         var rt = (RectTransform)cell.transform;
         if (rt.parent != container) rt.SetParent(container, false);
         if (!cell.gameObject.activeSelf) cell.gameObject.SetActive(true);
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
+        // The cell spans its column's share of the width, less its share of the gaps, so the cells follow the
+        // list's width: left edge at col·(w + s), width w = (W − (c − 1)·s) / c.
+        int c = perRow, line = cellIndex / c, col = cellIndex % c;
+        float gap = columnSpacing / c;
+        rt.anchorMin = new Vector2((float)col / c, 1);
+        rt.anchorMax = new Vector2((float)(col + 1) / c, 1);
         rt.pivot = new Vector2(0.5f, 1);
-        rt.sizeDelta = new Vector2(0, sizes[cellIndex]);
-        rt.anchoredPosition = new Vector2(0, -offsets[cellIndex]);
+        rt.sizeDelta = new Vector2((1 - c) * gap, sizes[line]);
+        rt.anchoredPosition = new Vector2((2 * col + 1 - c) * gap / 2, -offsets[line]);
         // Insert keeping activeCells ordered by cellIndex.
         int at = activeCells.Count;
         while (at > 0 && activeCells[at - 1].cellIndex > cellIndex) at--;

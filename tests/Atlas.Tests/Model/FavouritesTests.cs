@@ -270,5 +270,29 @@ public class FavouritesTests : IDisposable
         Assert.Same(s.B, s.Manager.getSingleSelection());
         s.host.Step(520);
         Assert.Equal(s.B.GetComponent<AutoLocate>()!.Position, s.Nav.targetPosition);
+
+        // A wide page puts the cells side by side, each as wide as its share of the row; removing the selected
+        // favourite while the page is open leaves one cell, which then fills the row.
+        Assert.Equal(1, page.list.columns);
+        slot.sizeDelta = new Vector2(460, 400);
+        s.host.Step(2);
+        Assert.Equal(2, page.list.columns);
+        var cells = page.list.ActiveCells.OrderBy(r => r.dataIndex).Select(r => Corners((RectTransform)r.transform)).ToList();
+        Assert.Equal(cells[0].yMax, cells[1].yMax, 3);
+        Assert.True(cells[0].xMax <= cells[1].xMin && cells[1].xMax <= Corners((RectTransform)page.list.transform).xMax + 0.01f);
+        Assert.Equal(cells[0].width, cells[1].width, 3);
+        Favs.AddOrRemoveCurrentSelectionAsFavoriteNow();
+        s.host.Step(3);
+        var left = Assert.Single(page.list.ActiveCells.Cast<SelectionFavorites_Element>());
+        Assert.Equal("A", left.name!.text);
+        Assert.Equal(1, page.list.columns);
+        Assert.True(Corners((RectTransform)left.transform).width > cells[0].width * 1.9f);
+    }
+
+    static Rect Corners(RectTransform rect)
+    {
+        var c = new Vector3[4];
+        rect.GetWorldCorners(c);
+        return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
     }
 }

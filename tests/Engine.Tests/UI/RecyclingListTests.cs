@@ -11,10 +11,11 @@ public class RecyclingListTests
     {
         public int count;
         public float rowHeight = 20;
+        public Func<int, float>? height;
         public Row template = null!;
         public int made;
         public int GetNumberOfCells(RecyclingList list) => count;
-        public float GetCellViewSize(RecyclingList list, int dataIndex) => rowHeight;
+        public float GetCellViewSize(RecyclingList list, int dataIndex) => height?.Invoke(dataIndex) ?? rowHeight;
         public RecyclingListCell GetCellView(RecyclingList list, int dataIndex, int cellIndex)
         {
             var cell = (Row)list.GetCellView(template);
@@ -110,5 +111,47 @@ public class RecyclingListTests
         for (int i = 0; i < 50; i++) list.ScrollPosition += 37;
         Assert.InRange(Shown(list).Length, 5, 6);
         Assert.InRange(list.ScrollPosition, 100, 300);   // kept inside the middle copy
+    }
+
+    [Fact]
+    public void Cells_stand_side_by_side_follow_the_width_and_a_change_of_columns_keeps_the_top_cell()
+    {
+        using var ui = new UiFixture();
+        var (list, source) = Make(ui, 30);
+        list.columnSpacing = 10;
+        list.columns = 3;
+        source.height = i => i == 4 ? 30 : 20;     // the second row is as tall as its tallest cell
+        ui.Step();
+        Assert.Equal(Enumerable.Range(0, 15), Shown(list));   // five rows in the 100-high view
+        Assert.Equal(20 + 30 + 8 * 20 - 100, list.ScrollSize, 1);
+        static Rect Of(RecyclingList l, int data) => ((RectTransform)l.ActiveCells.First(c => c.dataIndex == data).transform).rect;
+        Rect Placed(int data)
+        {
+            var corners = new Vector3[4];
+            ((RectTransform)list.ActiveCells.First(c => c.dataIndex == data).transform).GetWorldCorners(corners);
+            var view = new Vector3[4];
+            list.container!.GetWorldCorners(view);
+            return Rect.MinMaxRect(corners[0].x - view[0].x, view[1].y - corners[1].y, corners[2].x - view[0].x, view[1].y - corners[0].y);
+        }
+        // (200 − 2·10) / 3 = 60 wide: the fifth cell is in the middle of the second row.
+        Assert.Equal(Rect.MinMaxRect(70, 20, 130, 50), Placed(4));
+        Assert.Equal(Rect.MinMaxRect(140, 50, 200, 70), Placed(8));
+
+        // A wider list widens the cells in place.
+        ((RectTransform)list.transform).sizeDelta = new Vector2(290, 100);
+        ui.Step();
+        Assert.Equal(90, Of(list, 4).width, 3);
+        Assert.Equal(Rect.MinMaxRect(100, 20, 190, 50), Placed(4));
+
+        // Scrolled to the sixth row (cells 15–17 at the top), two columns keep cell 15 at the top.
+        list.ScrollPosition = 20 + 30 + 3 * 20;
+        ui.Step();
+        Assert.Equal(15, Shown(list)[0]);
+        list.columns = 2;
+        Assert.Equal(14, Shown(list)[0]);
+        Assert.Contains(15, Shown(list).Take(2));
+        Assert.Equal(0, Placed(14).xMin, 3);
+        Assert.Equal(Placed(14).yMin, Placed(15).yMin, 3);
+        Assert.Equal(list.ScrollPosition, Placed(14).yMin, 3);
     }
 }

@@ -168,15 +168,7 @@ public static class QuizPanelBuilder
         var content = scroll.content!;
         // The answers stand in a grid whose columns follow the page's width: one in a side panel, more in a
         // wide sheet; the cells stretch to fill the row.
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.padding = new RectOffset(0, 0, 2, 2);
-        grid.spacing = new Vector2(4, 4);
-        grid.cellSize = new Vector2(ResultCellWidth, ResultRowHeight);
-        var columns = content.gameObject.AddComponent<DynamicGrid>();
-        columns.Landscape_TargetCellSize = columns.Portrait_TargetCellSize = new Vector2(ResultCellWidth, ResultRowHeight);
-        columns.useAlternativeRect = scroll.viewport;
-        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
-        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        DynamicGrid.OnScrollContent(scroll, new Vector2(ResultCellWidth, ResultRowHeight), 4, 2);
 
         var view = BuildScreenshotView(overlay);
         var template = BuildRow(done, view);

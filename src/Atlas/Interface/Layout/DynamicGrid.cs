@@ -75,6 +75,22 @@ public class DynamicGrid : Behaviour
         grid.cellSize = finCellSize = size ?? finCellSize;
     }
 
+    /// <summary>Lays a scroll view's content out as a grid whose columns follow the view's width (cells of about
+    /// <paramref name="cell"/>'s width, stretched to fill the row) and grows the content with its rows.</summary>
+    public static DynamicGrid OnScrollContent(ScrollRect scroll, Vector2 cell, float spacing, int padTopBottom = 0)
+    {
+        var content = scroll.content!;
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.padding = new RectOffset(0, 0, padTopBottom, padTopBottom);
+        grid.spacing = new Vector2(spacing, spacing);
+        grid.cellSize = cell;
+        var columns = content.gameObject.AddComponent<DynamicGrid>();
+        columns.Landscape_TargetCellSize = columns.Portrait_TargetCellSize = cell;
+        columns.useAlternativeRect = scroll.viewport;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return columns;
+    }
+
     /// <summary>The cell size for a rect, a target width and a number of children; null (keep the last size)
     /// without children or without a target width, which would divide by zero.</summary>
     public static Vector2? Compute(Vector2 rect, float targetWidth, Vector2 spacing, int children, bool fitHeight,

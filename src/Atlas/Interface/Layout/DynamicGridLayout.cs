@@ -59,10 +59,16 @@ public class DynamicGridLayout : Behaviour
     /// which would divide by zero.</summary>
     public static Vector2? Compute(float width, float padding, float targetWidth, float spacing, int children, int maxColumns, float height)
     {
+        if (Columns(width, padding, targetWidth, spacing, children, maxColumns) is not { } c) return null;
+        return new Vector2((width - padding - spacing * (c - 1)) / c, height);
+    }
+
+    /// <summary>The number of columns for a width; null without children or without a target width.</summary>
+    public static int? Columns(float width, float padding, float targetWidth, float spacing, int children, int maxColumns)
+    {
         float per = targetWidth + 0.5f * spacing;
         if (children <= 0 || !(per > 0)) return null;
         int c = Math.Max(1, Math.Min((int)MathF.Floor((width - padding) / per), children));
-        if (maxColumns > 0) c = Math.Clamp(c, 1, maxColumns);
-        return new Vector2((width - padding - spacing * (c - 1)) / c, height);
+        return maxColumns > 0 ? Math.Clamp(c, 1, maxColumns) : c;
     }
 }

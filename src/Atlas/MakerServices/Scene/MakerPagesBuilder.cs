@@ -1,8 +1,9 @@
 // Builds the pages that reach the maker into a given rect (the left panel): the support form (address,
 // subject, message, send), the subscription form (address, newsletter or app tester, subscribe) and the
-// catalogue of the maker's other apps (a row per app with its icon, which asks before opening its page);
+// catalogue of the maker's other apps (a grid of apps with their icons; each asks before opening its page);
 // and the rating prompt at start, which goes to the support page when an unhappy user wants to write.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
 
 namespace Jingluo.Atlas.MakerServices;
 
@@ -30,6 +31,7 @@ public sealed class OtherAppsPage
 public static class MakerPagesBuilder
 {
     const float Margin = 8, HeaderHeight = 32, LabelHeight = 20, FieldHeight = 30, MessageHeight = 170, ButtonHeight = 34, IconSize = 48;
+    const float CellWidth = 220, RowHeight = IconSize + 12, TextLeft = IconSize + 14, PriceWidth = 70;
     public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
 
     public static SupportPage BuildSupport(RectTransform parent)
@@ -74,22 +76,27 @@ public static class MakerPagesBuilder
         Place(loading.rectTransform, top, LabelHeight);
         Translate(loading, LoadingText);
         loading.gameObject.SetActive(false);
-        var error = root.AddLabel("Error", "", 13, TextAnchor.MiddleLeft, DarkText);
-        Place(error.rectTransform, top, LabelHeight);
+        // Room for a message of two lines in a side panel.
+        var error = root.AddLabel("Error", "", 13, TextAnchor.UpperLeft, DarkText);
+        Place(error.rectTransform, top, 2 * LabelHeight);
         error.horizontalOverflow = HorizontalWrapMode.Wrap;
         error.gameObject.SetActive(false);
-        top += LabelHeight + Margin;
+        top += 2 * LabelHeight + Margin;
 
         var scroll = root.AddScrollView("Rows");
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);   // the rows sit on the panel itself
         ((RectTransform)scroll.transform).Stretch(Margin, Margin, top, Margin);
         var content = scroll.content!;
-        var column = content.Column(6, 0);
-        column.childControlWidth = true;
-        column.childControlHeight = true;
-        column.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        // The apps stand in a grid whose columns follow the page's width: one in a side panel, more in a wide
+        // sheet; the cells stretch to fill the row and are as tall as their texts need.
+        var columns = DynamicGrid.OnScrollContent(scroll, new Vector2(CellWidth, RowHeight), 6);
+        var fit = content.gameObject.AddComponent<OtherAppsRowsFit>();
+        fit.columns = columns;
+        fit.textLeft = TextLeft;
+        fit.priceWidth = PriceWidth;
+        fit.margin = 6;
+        fit.minHeight = RowHeight;
 
         // The template is active under a closed holder, so each copy is active when it is filled and loads its icon.
         var templates = root.AddRect("Templates");
@@ -111,7 +118,6 @@ public static class MakerPagesBuilder
         var button = parent.AddButton("AppRow", "", null, 14);
         button.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.9f);
         Object.DestroyImmediate(button.GetComponentInChildren<Text>(true)!.gameObject);
-        ((RectTransform)button.transform).Prefer(height: IconSize + 12);
         var row = button.gameObject.AddComponent<OtherAppsElement>();
         row.gotoAppStore = button;
         var icon = button.AddRect("Icon").gameObject.AddComponent<RawImage>();
@@ -120,14 +126,15 @@ public static class MakerPagesBuilder
         row.downloadIconDetails.rawImage = icon;
         row.downloadIconDetails.loadingTexture = Plain(new Color(0.85f, 0.86f, 0.88f, 1));
         row.downloadIconDetails.errorTexture = Plain(new Color(0.7f, 0.7f, 0.72f, 1));
-        float textLeft = IconSize + 14;
+        // Title and description are placed by the grid's fit once their cell's width is known.
         row.title = button.AddLabel("Title", "", 14, TextAnchor.UpperLeft, DarkText);
         row.title.fontStyle = FontStyle.Bold;
-        row.title.rectTransform.Stretch(textLeft, 70, 6, IconSize / 2 + 6);
+        row.title.horizontalOverflow = HorizontalWrapMode.Wrap;
         row.price = button.AddLabel("Price", "", 13, TextAnchor.UpperRight, DarkText);
-        row.price.rectTransform.Stretch(textLeft, 8, 6, IconSize / 2 + 6);
+        row.price.rectTransform.Dock(RectTransform.Edge.Top, 20, 6);
+        row.price.rectTransform.offsetMin = new Vector2(TextLeft, row.price.rectTransform.offsetMin.y);
+        row.price.rectTransform.offsetMax = new Vector2(-8, row.price.rectTransform.offsetMax.y);
         row.shortDescription = button.AddLabel("Description", "", 12, TextAnchor.UpperLeft, DarkText);
-        row.shortDescription.rectTransform.Stretch(textLeft, 8, IconSize / 2 + 4, 4);
         row.shortDescription.horizontalOverflow = HorizontalWrapMode.Wrap;
         foreach (var t in button.GetComponentsInChildren<Text>(true)) t.raycastTarget = false;
         return row;

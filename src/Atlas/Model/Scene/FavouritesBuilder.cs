@@ -1,6 +1,6 @@
 // The part identities and the favourites of the working scene: the identity of each part, the identity map
 // and the favourites service on one object, a 'Favourite' toggle for the information panel, and the
-// favourites page (a list of rows that fly to and select their part, or a line saying there are none).
+// favourites page (a grid of cells that fly to and select their part, or a line saying there are none).
 using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Model;
@@ -11,7 +11,7 @@ public sealed record FavouritesPage(GameObject page, RecyclingList list, GameObj
 
 public static class FavouritesBuilder
 {
-    public const float RowHeight = 34, Margin = 6, ToggleWidth = 120, ToggleHeight = 24;
+    public const float RowHeight = 34, CellWidth = 200, Margin = 6, ToggleWidth = 120, ToggleHeight = 24;
     public const string ToggleKey = "favourite", EmptyKey = "noFavourites";
     public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
 
@@ -62,6 +62,7 @@ public static class FavouritesBuilder
         var list = page.AddScrollList("List");
         ((RectTransform)list.transform).Stretch(Margin, Margin, Margin, Margin);
         list.spacing = 4;
+        list.columnSpacing = 6;
 
         var empty = page.AddLabel("Empty", "No favourites yet", 14, TextAnchor.UpperLeft, DarkText);
         empty.rectTransform.Stretch(Margin * 2, Margin * 2, Margin * 2, Margin);
@@ -74,6 +75,11 @@ public static class FavouritesBuilder
         manager.elementPrefabToInstantiate = template;
         manager.showIfEmpty = empty.gameObject;
         page.gameObject.AddComponent<DisplayFavoritesOnEnable>().manager = manager;
+        // The favourites stand in a grid whose columns follow the page's width.
+        var columns = page.gameObject.AddComponent<FavouritesColumnsFit>();
+        columns.list = list;
+        columns.manager = manager;
+        columns.targetCellWidth = CellWidth;
         return new FavouritesPage(page.gameObject, list, empty.gameObject, template);
     }
 

@@ -14,7 +14,7 @@ public sealed record SavedStatesPage(GameObject page, InputField name, InputFiel
 public static class SavedStatesBuilder
 {
     public const float Margin = 8, TitleHeight = 32, FieldHeight = 30, DescriptionHeight = 52, ButtonHeight = 28,
-        RowHeight = 108, IconSide = 96, RowButtonWidth = 70, CellWidth = 280;
+        RowHeight = 108, IconSide = 96, RowButtonWidth = 80, CellWidth = 280;
     public const string TitleKey = "savedViews", NamePlaceholderKey = "stateNamePlaceholder",
         DescriptionPlaceholderKey = "stateDescriptionPlaceholder", SaveKey = "saveState", LoadKey = "loadState",
         DeleteKey = "deleteState";
@@ -82,14 +82,7 @@ public static class SavedStatesBuilder
         var rows = scroll.content!;
         // The views stand in a grid whose columns follow the page's width: one in a side panel, more in a
         // wide sheet; the cells stretch to fill the row.
-        var grid = rows.gameObject.AddComponent<GridLayoutGroup>();
-        grid.padding = new RectOffset(0, 0, (int)Margin, (int)Margin);
-        grid.spacing = new Vector2(6, 6);
-        grid.cellSize = new Vector2(CellWidth, RowHeight);
-        var columns = rows.gameObject.AddComponent<Jingluo.Atlas.Interface.DynamicGrid>();
-        columns.Landscape_TargetCellSize = columns.Portrait_TargetCellSize = new Vector2(CellWidth, RowHeight);
-        columns.useAlternativeRect = scroll.viewport;
-        rows.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Jingluo.Atlas.Interface.DynamicGrid.OnScrollContent(scroll, new Vector2(CellWidth, RowHeight), 6, (int)Margin);
 
         var empty = page.AddLabel("Empty", "No saved views yet", 14, TextAnchor.UpperLeft, DarkText);
         empty.rectTransform.Stretch(Margin * 2, Margin * 2, y + Margin * 2, Margin);
@@ -159,6 +152,10 @@ public static class SavedStatesBuilder
         b.GetComponent<Image>()!.color = ButtonColor;
         var text = b.GetComponentInChildren<Text>(true)!;
         text.color = DarkText;
+        // A long translation ("Verwijderen") shrinks a little rather than break inside the word.
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 10;
+        text.resizeTextMaxSize = 12;
         ((RectTransform)b.transform).Place(new Vector2(1, 0), new Vector2(-6 - fromRight * (RowButtonWidth + 6), 6),
             new Vector2(RowButtonWidth, ButtonHeight - 4), new Vector2(1, 0));
         Translate(text, key);
