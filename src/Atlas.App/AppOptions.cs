@@ -28,9 +28,11 @@ public sealed class AppOptions
     /// <summary>A content-authoring task (see Authoring) instead of the window.</summary>
     public string? Author;
     public string? Input, Output;
+    /// <summary>Every frame written to this folder as a PNG (the tutorial movies are made from them).</summary>
+    public string? CaptureFrames;
 
     /// <summary>Options with a value, and flags; anything else is refused.</summary>
-    static readonly string[] Valued = { "frames", "size", "screenshot", "script", "language", "data", "content", "author", "input", "output" };
+    static readonly string[] Valued = { "frames", "size", "screenshot", "script", "language", "data", "content", "author", "input", "output", "capture-frames" };
     static readonly string[] Flags = { "uncapped", "report-startup", "loader" };
 
     public static AppOptions Parse(string[] args)
@@ -85,6 +87,7 @@ public sealed class AppOptions
                     break;
                 case "input": o.Input = value; break;
                 case "output": o.Output = value; break;
+                case "capture-frames": o.CaptureFrames = value; break;
             }
         }
 
@@ -125,6 +128,7 @@ public sealed class AppOptions
         "author" => $"expected one of {string.Join(", ", Authoring.Tasks)}",
         "input" => "expected an existing file to read",
         "output" => "expected a folder to write to",
+        "capture-frames" => "expected a folder to write every frame to",
         _ => "expected a value",
     };
 }

@@ -5,6 +5,7 @@
 //   --language NAME     english | dutch | spanish     --data DIR         persistent data folder
 //   --content DIR       shipped content folder        --uncapped         draw as fast as possible
 //   --report-startup    print the time to the first frame
+//   --capture-frames DIR  every frame as DIR/frame-00001.png, … (tools/Movies makes the tutorial movies from them)
 //   --loader            start on the loader scene also with --frames or --script (the user's start always does)
 //   --author TASK --input FILE (--data DIR | --output DIR)   a content-authoring tool, no window (see Authoring)
 // Exit codes: 0 a clean quit, 1 no display or no usable content, 2 a bad option or a script that cannot run.
@@ -101,6 +102,7 @@ public static class Program
             capture.Requests = script.Screenshots;
         }
         if (opts.Screenshot != null) capture.Requests.Add((opts.Frames, opts.Screenshot));
+        capture.CaptureFolder = opts.CaptureFrames;
 
         int code = host.Run();
         if (scriptFailure != null) { Debug.LogError(scriptFailure); Console.Error.WriteLine("jingluo: " + scriptFailure); code = OptionException.ExitCode; }

@@ -5,7 +5,8 @@
 // clicktext text (a click on the middle of the first shown label with exactly that text, e.g. a button's) |
 // clicktextnth n text (the same on the n-th such label, counted from 1 in scene order: the rows of a list) |
 // clickobject name (a click on the middle of the first shown interface object of that name) |
-// view pitch yaw distance x y z (the camera controller's goal: look at (x, y, z) from that angle and distance).
+// view pitch yaw distance x y z (the camera controller's goal: look at (x, y, z) from that angle and distance) |
+// playmovie path (plays a movie of the content folder in the window, e.g. movies/search.mp4).
 // Pixel positions have their origin at the bottom-left, like the engine's.
 namespace Jingluo.App;
 
@@ -58,7 +59,8 @@ public sealed class ScriptedSession
             "screenshot" => args == 1 ? null : "screenshot expects one file name",
             "quit" => args == 0 ? null : "quit takes no arguments",
             "view" => args == 6 && Numbers(1, 6) ? null : "view expects pitch yaw distance x y z",
-            _ => $"unknown action \"{a[0]}\": expected move, press, release, click, wheel, key, type, screenshot, quit, clicktext, clicktextnth, clickobject, tappart or view",
+            "playmovie" => args == 1 ? null : "playmovie expects a path under the content folder, e.g. movies/search.mp4",
+            _ => $"unknown action \"{a[0]}\": expected move, press, release, click, wheel, key, type, screenshot, quit, clicktext, clicktextnth, clickobject, tappart, view or playmovie",
         };
     }
 
@@ -100,6 +102,10 @@ public sealed class ScriptedSession
                     nav.targetRotation = new Vector3(F(a, 1), F(a, 2), 0);
                     nav.targetDistance = F(a, 3);
                     nav.targetPosition = new Vector3(F(a, 4), F(a, 5), F(a, 6));
+                    break;
+                case "playmovie":
+                    var movie = Jingluo.Atlas.Foundation.NativeTools.PlayMovieFromStreamingAssets(a[1]);
+                    if (movie.isDone && !movie.succeeded) throw new ScriptFailure($"playmovie: {movie.error}");
                     break;
                 case "tappart":
                     var at = PartOnScreen(string.Join(' ', a[1..]));

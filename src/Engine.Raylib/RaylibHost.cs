@@ -44,6 +44,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     InterfaceRenderer? ui;
     AntiAliasingPass? antiAliasing;
     PointerSprite? pointer;
+    MovieView? movies;
     int frame;
     double lastTime;
     readonly bool[] mouseDown = new bool[3];
@@ -107,6 +108,8 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         ui = new InterfaceRenderer(gpu, fonts);
         antiAliasing = new AntiAliasingPass();
         pointer = new PointerSprite(gpu);
+        movies = new MovieView();
+        ctx.Service<MovieScreen>().soundOutput = true;
         var uiServices = ctx.Service<UIServices>();
         uiServices.fontMetrics = fonts;
         uiServices.clipboard = new RaylibClipboard();
@@ -230,17 +233,21 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         var cameras = RenderQueue.CollectFrame(context);
+        // A movie covers the window: only the cameras that draw into textures (captures) still draw.
+        bool covered = context.TryService<MovieScreen>()?.covers == true;
         int samples = context.Service<QualityState>().antiAliasing;
-        bool smooth = AntiAliasingPass.Wanted(samples) && AnyWindowCamera(cameras);
+        bool smooth = !covered && AntiAliasingPass.Wanted(samples) && AnyWindowCamera(cameras);
         RenderTexture2D offscreen = smooth ? antiAliasing.Begin(s.width, s.height) : default;
         foreach (var (camera, items) in cameras)
         {
             if (camera.targetTexture != null) scene.DrawToTexture(context, camera, camera.targetTexture, items);
+            else if (covered) continue;
             else if (smooth) scene.Draw(context, camera, offscreen, antiAliasing.Width, antiAliasing.Height, 1f, items);
             else scene.Draw(context, camera, null, s.width, s.height, 1f, items);
         }
         if (smooth) antiAliasing.Resolve(samples, WindowCameraArea(cameras));
-        ui?.Draw(context);
+        if (!covered) ui?.Draw(context);
+        movies?.Draw(context);
         DrawOverlay?.Invoke(context);
         gpu.Sweep();
     }
@@ -323,6 +330,8 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     public void Dispose()
     {
         if (!windowOpen) return;
+        ctx.TryService<MovieScreen>()?.Stop();
+        movies?.Dispose();
         scene?.Dispose();
         antiAliasing?.Dispose();
         fonts?.Dispose();

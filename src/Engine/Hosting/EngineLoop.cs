@@ -1,5 +1,5 @@
 // One frame of the engine, in a fixed order:
-//   time advances, input derives this frame, background scene loads advance;
+//   time advances, input derives this frame (a movie over the window takes it), background scene loads advance;
 //   Start of behaviours not yet started; Update; routines; LateUpdate;
 //   BeforeRender (the interface lays out), the render backend; end-of-frame routines;
 //   deferred destroys; a requested quit (OnApplicationQuit, then the scenes are unloaded).
@@ -23,7 +23,10 @@ public sealed class EngineLoop
         try
         {
             ctx.Time.Advance(unscaledDelta, realtime);
-            ctx.Service<InputState>().BeginFrame(ctx.Time.unscaledTimeAsDouble);
+            var input = ctx.Service<InputState>();
+            input.BeginFrame(ctx.Time.unscaledTimeAsDouble);
+            // A movie over the window runs on real time and takes the frame's input for itself.
+            ctx.TryService<MovieScreen>()?.Tick(input, unscaledDelta);
             ctx.Scenes.AdvanceLoads();
 
             ctx.Phase = FramePhase.Start;
@@ -61,6 +64,7 @@ public sealed class EngineLoop
 
     static void Quit(EngineContext ctx)
     {
+        ctx.TryService<MovieScreen>()?.Stop();
         ctx.Lifecycle.RunApplicationQuit();
         foreach (var scene in ctx.Scenes.loaded.ToArray()) ctx.Scenes.Unload(scene);
         ctx.HasQuit = true;

@@ -252,6 +252,19 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Hides this frame's derived input from everything that reads it after this call (a movie over
+    /// the window took it): no key or button held, pressed or released, no wheel, no text, no touches. What is
+    /// really held shows again next frame; the mouse position stays.</summary>
+    public void HideFrame()
+    {
+        Array.Clear(buttonHeld); Array.Clear(buttonDown); Array.Clear(buttonUp);
+        Array.Clear(keyHeld); Array.Clear(keyDown); Array.Clear(keyUp);
+        anyKey = anyKeyDown = false;
+        mouseScrollDelta = Vector2.zero;
+        inputString = "";
+        if (frameTouches.Length != 0) frameTouches = Array.Empty<Touch>();
+    }
+
     // ---- reading -------------------------------------------------------------------------------
 
     public bool GetKey(KeyCode key) => Read(keyHeld, buttonHeld, key);

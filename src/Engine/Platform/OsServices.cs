@@ -87,15 +87,26 @@ public sealed class OsServices
         s.mailComposer = new UrlMailComposer();
         s.imageSaver = new DesktopImageSaver();
         s.imageSharer = new DesktopImageSharer();
-        s.moviePlayer = new DesktopMoviePlayer();
+        s.moviePlayer = DesktopMovies();
     }
 
-    /// <summary>Plays a movie of the shipped content folder by relative path; a path outside it or a missing file fails at once.</summary>
+    /// <summary>Movies play in the window when ffmpeg is there to decode them; otherwise the system's player
+    /// shows them (outside the window) and the log says why.</summary>
+    static IMoviePlayer DesktopMovies()
+    {
+        if (FfmpegTools.Find() is { } tools) return new InWindowMoviePlayer(tools);
+        Debug.LogWarning("ffmpeg/ffprobe not found on PATH: movies are handed to the system's movie player (install ffmpeg to play them in the window)");
+        return new DesktopMoviePlayer();
+    }
+
+    /// <summary>Plays a movie of the shipped content's movies folder by path relative to the content folder
+    /// ("movies/intro.mp4"); a path outside that folder or a missing file fails at once.</summary>
     public static MoviePlayback PlayMovieFromContent(string relativePath)
     {
         string full;
         try { full = FileLayer.ResolveUnder(Application.streamingAssetsPath, relativePath); }
         catch (FileLayerException e) { return MoviePlayback.Failed(e.Message); }
+        if (MovieFiles.Refusal(full, Application.streamingAssetsPath) is { } refusal) return MoviePlayback.Failed(refusal);
         if (!File.Exists(full)) return MoviePlayback.Failed($"no movie at \"{relativePath}\"");
         return Current.moviePlayer.Play(full);
     }

@@ -143,9 +143,12 @@ public class OsServicesTests : IDisposable
     [InlineData("movies\\intro.mp4", true)]
     [InlineData("movies/missing.mp4", false)]
     [InlineData("../persistent/intro.mp4", false)]
-    public void Movies_are_played_from_the_content_folder_only(string relativePath, bool reachesPlayer)
+    [InlineData("lists/intro.mp4", false)]
+    public void Movies_are_played_from_the_content_movies_folder_only(string relativePath, bool reachesPlayer)
     {
         File.WriteAllBytes(Path.Combine(t.Persistent, "intro.mp4"), [0]);
+        Directory.CreateDirectory(Path.Combine(t.Content, "lists"));
+        File.WriteAllBytes(Path.Combine(t.Content, "lists", "intro.mp4"), [0]);
         Directory.CreateDirectory(Path.Combine(t.Content, "movies"));
         File.WriteAllBytes(Path.Combine(t.Content, "movies", "intro.mp4"), [0]);
         var player = (RecordingMoviePlayer)OsServices.Current.moviePlayer;
