@@ -31,7 +31,9 @@ public static class Landmarks
         yield return ("vertex", head, Up);
         yield return ("glabella", V(0, 165.2f, -4), Front);
         yield return ("anterior_hairline_mid", head, N(0, 0.74f, -0.67f));
-        yield return ("anterior_hairline_corner", head, N(0.5f, 0.6f, -0.62f));
+        // The corner of the forehead hairline, where it turns down to the temple: 4.5 cun across the head from the
+        // midline (ST 8), about above the outer end of the eyebrow; not on the forehead above the pupil.
+        yield return ("anterior_hairline_corner", head, N(5.8f, 6.0f, -3.1f));
         yield return ("posterior_hairline_mid", V(0, 156.0f, 2), Back);
         yield return ("inion", V(0, 161.8f, 2), Back);
         yield return ("eyebrow_medial", V(1.6f, 165.6f, -5), Front);
@@ -88,12 +90,15 @@ public static class Landmarks
         for (int s = 1; s <= 4; s++) yield return ($"sacral_{s}", V(0, 100.5f - 2f * s, 5), Back);
         yield return ("coccyx_tip", V(0, 88.5f, 4), Back);
         yield return ("scapula_spine_medial", V(7.2f, SpineHeight("spine_T3"), 5), Back);
-        yield return ("scapula_spine_mid", V(11.5f, 142.0f, 4), Back);
+        // The middle of the scapula's spine, halfway from its medial end toward the acromion: on this body the
+        // ridge where the upper back meets the slope of the shoulder.
+        yield return ("scapula_spine_mid", V(12.5f, 141.3f, 5), Back);
         yield return ("scapula_infraspinous", V(11.5f, 134.5f, 4), Back);
         yield return ("scapula_inferior_angle", V(10.5f, 129.0f, 4), Back);
         yield return ("shoulder_top", V(9.5f, 145.0f, 2.5f), Up);
         yield return ("greater_trochanter", V(14.5f, 90.5f, 1.2f), Vector3.UnitX);
-        yield return ("gluteal_fold_mid", V(8.5f, 82.5f, 3), Back);
+        // The fold itself, where the buttock meets the thigh (14 cun above the popliteal crease), not the buttock above it.
+        yield return ("gluteal_fold_mid", V(8.5f, 80.8f, 3), Back);
         yield return ("buttock_centre", V(8, 90, 6), Back);
         // Arm.
         yield return ("deltoid_insertion", Shoulder + ArmDown * 12, N(Lat.X, Lat.Y, -0.15f));

@@ -134,7 +134,7 @@ public sealed class PointProjector
         var region = regions[row.Region];
         var side = region.Side(row.Surface)!.Value;
         Vector3 p;
-        if (row.Region == "scalp") p = OnScalp(row, start, region.Cun);
+        if (row.Region == "scalp") p = OnScalp(row, start, region.Cun, regions["headwidth"].Cun);
         else
         {
             var spot = start + region.Offset(row.Up, row.Lateral, row.Forward);
@@ -167,8 +167,9 @@ public sealed class PointProjector
     }
 
     /// <summary>A scalp row: from the start's place on the midline arc, <c>forward</c> cun along the arc toward the
-    /// face (negative: toward the nape), then <c>lateral</c> cun sideways over the skin. <c>up</c> is not used.</summary>
-    Vector3 OnScalp(Row row, Vector3 start, float cun)
+    /// face (negative: toward the nape), then <c>lateral</c> cun (of the unit across the head) sideways over the skin.
+    /// <c>up</c> is not used.</summary>
+    Vector3 OnScalp(Row row, Vector3 start, float cun, float acrossCun)
     {
         var (arc, at) = ScalpMidline();
         int nearest = 0;
@@ -182,7 +183,7 @@ public sealed class PointProjector
         float t = at[k] > at[k - 1] ? (s - at[k - 1]) / (at[k] - at[k - 1]) : 0;
         var p = Vector3.Lerp(arc[k - 1], arc[k], Math.Clamp(t, 0, 1));
         // Sideways in short steps, each along the skin's tangent toward +X and back onto the skin.
-        float left = MathF.Abs(row.Lateral) * cun;
+        float left = MathF.Abs(row.Lateral) * acrossCun;
         var dir = row.Lateral >= 0 ? Vector3.UnitX : -Vector3.UnitX;
         while (left > 1e-4f)
         {

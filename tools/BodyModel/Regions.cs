@@ -40,6 +40,9 @@ public static class Regions
         var arc = Courses.SurfacePath(P("anterior_hairline_mid"), P("vertex"), 0.5f);
         arc.AddRange(Courses.SurfacePath(P("vertex"), P("posterior_hairline_mid"), 0.5f).Skip(1));
         float headCun = Courses.Length(arc) / 12f;
+        // Across the head the unit is its own: 9 cun between the two corners of the forehead hairline, over the skin.
+        var corner = P("anterior_hairline_corner");
+        float acrossCun = Courses.Length(Courses.SurfacePath(corner, corner with { X = -corner.X }, 0.5f)) / 9f;
         float handCun = 2f * ThumbRadius;
 
         var trunk = (Up: Vector3.UnitY, Lat: Vector3.UnitX, Fwd: -Vector3.UnitZ);
@@ -57,8 +60,9 @@ public static class Regions
         {
             Trunk("head", headCun),
             // The scalp is measured over the skin: "forward" along the midline arc from the hairline over the
-            // vertex, "lateral" sideways over the skin (see PointProjector).
+            // vertex, "lateral" sideways over the skin in the unit across the head (see PointProjector).
             Trunk("scalp", headCun),
+            Trunk("headwidth", acrossCun),
             Trunk("face", headCun),
             Trunk("neck", headCun),
             Trunk("chest", 2f * P("nipple").X / 8f),
