@@ -28,34 +28,64 @@ public static class Body
     public static readonly Vector3 Knee = V(10.0f, 50.0f, 0.5f);
     public static readonly Vector3 Ankle = V(10.8f, 8.0f, 1.6f);
 
-    // Fingers: lateral offset in the hand frame, knuckle row distance from the wrist, length, radius.
-    public readonly record struct Finger(string Name, float Across, float Length, float Radius);
+    // Fingers: lateral offset of the knuckle in the hand frame, length from the knuckle to the tip, radius at the
+    // knuckle, and the spread (degrees toward the thumb) that keeps them apart in anatomical position.
+    public readonly record struct Finger(string Name, float Across, float Length, float Radius, float Spread);
     public const float KnuckleRow = 10.2f;
     public static readonly Finger[] Fingers =
     [
-        new("index", 2.7f, 8.2f, 0.92f),
-        new("middle", 0.88f, 8.9f, 0.95f),
-        new("ring", -0.92f, 8.4f, 0.88f),
-        new("little", -2.6f, 6.7f, 0.8f),
+        new("index", 2.6f, 8.3f, 0.84f, 6.5f),
+        new("middle", 0.82f, 9.0f, 0.86f, 1.0f),
+        new("ring", -0.98f, 8.5f, 0.8f, -5.0f),
+        new("little", -2.66f, 6.9f, 0.7f, -11.5f),
     ];
+    /// <summary>How far each finger joint bends toward the palm (radians): a relaxed, not a rigid, hand.</summary>
+    const float FingerFlexion = 0.09f;
 
-    // The thumb: carpometacarpal joint, metacarpophalangeal joint and tip, in the hand frame.
-    public static readonly Vector3 ThumbBase = V(2.9f, 1.6f, 0.35f);
-    public static readonly Vector3 ThumbMcp = ThumbBase + Vector3.Normalize(V(0.5f, 0.85f, 0.15f)) * 4.6f;
-    public static readonly Vector3 ThumbTip = ThumbMcp + Vector3.Normalize(V(0.2f, 0.96f, 0.06f)) * 5.4f;
+    /// <summary>A finger's knuckle, middle and end joints and the centre of its tip, in the hand frame.</summary>
+    public static Vector3[] FingerJoints(Finger f)
+    {
+        float s = f.Spread * MathF.PI / 180f;
+        var dir = V(MathF.Sin(s), MathF.Cos(s), 0);
+        var joints = new Vector3[4];
+        joints[0] = V(f.Across, KnuckleRow - 0.2f, 0.05f);
+        float[] share = [0.46f, 0.29f, 0.25f];
+        for (int n = 0; n < 3; n++)
+        {
+            float bend = FingerFlexion * (n + 1);
+            var d = Vector3.Normalize(dir * MathF.Cos(bend) + Vector3.UnitZ * MathF.Sin(bend));
+            float len = f.Length * share[n] - (n == 2 ? f.Radius * 0.7f : 0);
+            joints[n + 1] = joints[n] + d * len;
+        }
+        return joints;
+    }
+
+    /// <summary>The radius of a finger at its knuckle, middle joint, end joint and tip.</summary>
+    static float[] FingerRadii(Finger f) => [f.Radius, f.Radius * 0.88f, f.Radius * 0.78f, f.Radius * 0.72f];
+
+    // The thumb: carpometacarpal, metacarpophalangeal and interphalangeal joints and tip, in the hand frame. It
+    // stands off the index finger across the web; its nail faces laterally and backward.
+    public static readonly Vector3 ThumbBase = V(2.9f, 1.6f, 0.45f);
+    public static readonly Vector3 ThumbMcp = ThumbBase + Vector3.Normalize(V(0.52f, 0.84f, 0.3f)) * 4.6f;
+    public static readonly Vector3 ThumbIp = ThumbMcp + Vector3.Normalize(V(0.3f, 0.95f, 0.12f)) * 3.0f;
+    public static readonly Vector3 ThumbTip = ThumbIp + Vector3.Normalize(V(0.18f, 0.98f, 0.02f)) * 2.1f;
     public const float ThumbRadius = 1.0f;
+    /// <summary>The back of the thumb (its nail side) in the hand frame: dorsal, turned toward the radial side.</summary>
+    public static readonly Vector3 ThumbDorsal = Vector3.Normalize(V(0.75f, -0.1f, -0.65f));
 
     public static Vector3 HandPoint(float across, float along, float palmar) => Wrist + Hand.ToWorld(across, along, palmar);
-    public static Vector3 FingerTip(Finger f) => HandPoint(f.Across, KnuckleRow + f.Length - f.Radius, 0.25f);
+    public static Vector3 FingerTip(Finger f) => Wrist + Hand.ToWorld(FingerJoints(f)[3]);
+    /// <summary>A finger's direction at its tip, in world space.</summary>
+    public static Vector3 FingerAxis(Finger f) { var j = FingerJoints(f); return Vector3.Normalize(Hand.ToWorld(j[3] - j[2])); }
 
-    // Toes: base and tip centres (left foot) and radius.
+    // Toes: base (the joint with the foot) and tip centres (left foot), and the radius at the base.
     public static readonly (string Name, Vector3 Base, Vector3 Tip, float Radius)[] Toes =
     [
-        ("big", V(8.5f, 1.75f, -13.6f), V(8.4f, 1.4f, -17.6f), 1.4f),
-        ("toe2", V(10.65f, 1.35f, -13.2f), V(10.8f, 1.0f, -16.9f), 0.86f),
-        ("toe3", V(12.25f, 1.25f, -12.5f), V(12.45f, 0.9f, -15.9f), 0.8f),
-        ("toe4", V(13.65f, 1.15f, -11.6f), V(13.95f, 0.85f, -14.7f), 0.75f),
-        ("little", V(14.9f, 1.05f, -10.5f), V(15.25f, 0.8f, -13.1f), 0.7f),
+        ("big", V(8.4f, 1.75f, -13.4f), V(8.25f, 1.35f, -17.6f), 1.25f),
+        ("toe2", V(10.55f, 1.4f, -13.0f), V(10.95f, 0.95f, -16.7f), 0.74f),
+        ("toe3", V(12.05f, 1.3f, -12.3f), V(12.75f, 0.88f, -15.75f), 0.7f),
+        ("toe4", V(13.45f, 1.2f, -11.4f), V(14.4f, 0.82f, -14.55f), 0.66f),
+        ("little", V(14.75f, 1.1f, -10.3f), V(15.95f, 0.78f, -13.0f), 0.62f),
     ];
 
     // ---- the distance function ----
@@ -94,27 +124,49 @@ public static class Body
         d = SMin(d, Capsule(p, V(5.3f, 154.3f, 0.8f), V(2.0f, 152.2f, -5.8f), 1.15f), 2.0f); // jaw line
         d = SMin(d, Ellipsoid(p, V(4.5f, 160.4f, -6.0f), V(2.3f, 1.5f, 2.1f)), 1.2f);        // cheekbone
         d = SMin(d, Capsule(p, V(5.2f, 160.6f, -4.2f), V(6.9f, 160.6f, 0.6f), 0.9f), 1.0f);  // zygomatic arch
-        d = SMin(d, Capsule(p, V(0.6f, 165.4f, -8.1f), V(4.9f, 165.6f, -7.3f), 0.7f), 1.5f); // brow ridge
-        // Eye sockets carved, eyeballs set back into them.
+        d = SMin(d, Ellipsoid(p, V(2.9f, 165.5f, -7.3f), V(2.6f, 0.95f, 1.0f)), 1.8f);       // brow ridge
+        // Eye sockets carved, eyeballs set back into them, and the lids around an almond-shaped opening.
         d = SCut(d, Sphere(p, V(3.2f, 163.2f, -9.0f), 1.7f), 0.8f);
-        d = SMin(d, Sphere(p, V(3.2f, 163.15f, -6.7f), 1.2f), 0.35f);
-        // Nose: bridge, tip and wings.
-        float nose = RoundCone(p, V(0, 163.8f, -8.7f), V(0, 158.7f, -11.2f), 0.62f, 0.95f);
-        nose = SMin(nose, Ellipsoid(p, V(0, 159.4f, -9.5f), V(0.9f, 2.0f, 1.4f)), 0.6f);
-        nose = SMin(nose, Sphere(p, V(1.25f, 157.9f, -10.0f), 0.78f), 0.8f);
-        nose = SMin(nose, Capsule(p, V(0, 157.6f, -9.0f), V(0, 158.2f, -10.9f), 0.5f), 0.5f);  // columella
-        d = SMin(d, nose, 0.8f);
-        // Lips and the grooves around them.
-        d = SMin(d, Ellipsoid(p, V(0, 156.0f, -8.9f), V(2.2f, 0.55f, 0.85f)), 0.8f);
-        d = SMin(d, Ellipsoid(p, V(0, 154.65f, -8.75f), V(1.95f, 0.6f, 0.85f)), 0.8f);
-        d = SCut(d, Capsule(p, V(0, 155.3f, -10.0f), V(2.35f, 155.3f, -9.1f), 0.15f), 0.3f);   // mouth
-        d = SCut(d, Capsule(p, V(0, 153.75f, -9.5f), V(1.7f, 153.8f, -9.0f), 0.3f), 0.7f);     // mentolabial groove
-        d = SCut(d, Capsule(p, V(0, 157.0f, -10.0f), V(0, 156.5f, -9.9f), 0.2f), 0.4f);        // philtrum
-        // Ears.
-        float ear = Ellipsoid(p, V(7.45f, 161.4f, 1.5f), V(0.85f, 3.1f, 1.9f));
-        ear = SCut(ear, Sphere(p, V(8.35f, 161.0f, 1.7f), 1.05f), 0.4f);
+        var eye = V(3.2f, 163.15f, -6.7f);
+        float eyes = Sphere(p, eye, 1.2f);
+        float lids = Ellipsoid(p, eye + V(0, 0.03f, -0.02f), V(1.6f, 1.5f, 1.48f));
+        var slit = V(p.X - eye.X, p.Y - eye.Y - 0.06f * (p.X - eye.X), 0);
+        float opening = (new Vector2(slit.X / 1.2f, slit.Y / 0.4f).Length() - 1f) * 0.4f;
+        lids = SMax(lids, -opening, 0.2f);
+        eyes = SMin(eyes, lids, 0.15f);
+        d = SMin(d, eyes, 0.35f);
+        // Nose: a narrow bridge, the tip, the wings around the nostrils and the columella between them.
+        float nose = RoundCone(p, V(0, 164.0f, -8.5f), V(0, 159.0f, -10.9f), 0.5f, 0.78f);
+        nose = SMin(nose, Ellipsoid(p, V(0, 159.6f, -9.5f), V(0.85f, 2.0f, 1.3f)), 0.6f);
+        nose = SMin(nose, Sphere(p, V(0, 158.55f, -10.75f), 0.72f), 0.5f);                      // tip
+        nose = SMin(nose, Ellipsoid(p, V(1.3f, 158.0f, -9.55f), V(0.72f, 0.62f, 0.88f)), 0.45f); // wing (ala)
+        nose = SMin(nose, Capsule(p, V(0, 157.7f, -9.3f), V(0, 158.1f, -10.6f), 0.32f), 0.35f);  // columella
+        nose = SCut(nose, Ellipsoid(p, V(0.72f, 157.55f, -10.0f), V(0.34f, 0.2f, 0.5f)), 0.15f); // nostril
+        d = SMin(d, nose, 0.7f);
+        // Lips: the upper with its bow and the philtrum's ridges above it, the fuller lower lip, the mouth between.
+        var arch = p with { Z = p.Z - 0.26f * p.X * p.X };                                    // the mouth follows the face's curve
+        float lips = Ellipsoid(arch, V(0, 156.05f, -9.0f), V(2.3f, 0.5f, 0.62f));
+        lips = SMin(lips, Ellipsoid(arch, V(0, 156.1f, -9.35f), V(0.5f, 0.4f, 0.4f)), 0.3f);   // tubercle
+        lips = SMin(lips, Ellipsoid(arch, V(0, 154.95f, -8.9f), V(1.95f, 0.55f, 0.66f)), 0.3f);
+        d = SMin(d, lips, 0.55f);
+        d = SMin(d, Capsule(p, V(0.42f, 157.55f, -9.55f), V(0.5f, 156.55f, -9.55f), 0.16f), 0.35f); // philtral ridge
+        d = SCut(d, Capsule(arch, V(0, 155.45f, -9.9f), V(2.3f, 155.5f, -9.9f), 0.1f), 0.25f);   // mouth
+        d = SCut(d, Capsule(arch, V(0, 153.8f, -9.45f), V(1.7f, 153.85f, -9.45f), 0.28f), 0.7f); // mentolabial groove
+        d = SCut(d, Capsule(p, V(0, 157.4f, -10.0f), V(0, 156.6f, -9.9f), 0.16f), 0.3f);         // philtrum
+        d = SCut(d, Capsule(p, V(1.75f, 157.9f, -9.2f), V(2.5f, 155.7f, -8.4f), 0.16f), 0.6f);   // nasolabial fold
+        // Ears: the auricle with its rim (helix), the bowl (concha), the tragus in front of it, the antitragus
+        // and the lobe, standing a little off the side of the head.
+        var earC = V(7.4f, 161.6f, 1.7f);
+        float ear = Ellipsoid(p, earC, V(0.5f, 3.05f, 1.85f));
+        var e2 = new Vector2((p.Y - earC.Y) / 2.9f, (p.Z - earC.Z) / 1.7f);
+        float rim = new Vector2((e2.Length() - 1f) * 1.7f, p.X - 7.75f).Length() - 0.3f;
+        ear = SMin(ear, rim, 0.25f);
+        ear = SCut(ear, Ellipsoid(p, V(8.05f, 161.0f, 1.55f), V(0.55f, 1.35f, 0.95f)), 0.3f);   // concha
+        ear = SCut(ear, Ellipsoid(p, V(8.0f, 162.9f, 1.9f), V(0.3f, 0.9f, 0.5f)), 0.2f);        // the fossa above it
+        ear = SMin(ear, Ellipsoid(p, V(7.35f, 158.9f, 1.25f), V(0.42f, 0.9f, 0.78f)), 0.4f);    // lobe
+        ear = SMin(ear, Ellipsoid(p, V(7.75f, 159.8f, 1.95f), V(0.3f, 0.38f, 0.35f)), 0.2f);    // antitragus
         d = SMin(d, ear, 0.5f);
-        d = SMin(d, Sphere(p, V(7.05f, 160.6f, -0.55f), 0.45f), 0.5f);                     // tragus
+        d = SMin(d, Ellipsoid(p, V(7.15f, 160.6f, -0.3f), V(0.4f, 0.52f, 0.32f)), 0.35f);       // tragus
         // Neck with its muscles and the larynx.
         float neck = Capsule(p, V(0, 145.5f, 1.4f), V(0, 157.5f, 1.8f), 5.5f);
         neck = SMin(neck, Capsule(p, V(5.8f, 158.2f, 3.3f), V(1.7f, 145.0f, -4.3f), 1.25f), 2.0f); // sternocleidomastoid
@@ -132,7 +184,11 @@ public static class Body
         d = SMin(d, Ellipsoid(p, V(11.0f, 136.0f, 6.6f), V(5.0f, 7.3f, 2.6f)), 2.0f);       // scapula
         d = SMin(d, Capsule(p, V(3.3f, 144.0f, 8.3f), V(3.2f, 100.0f, 7.9f), 2.4f), 2.5f);  // erector muscles
         d = SMin(d, Capsule(p, V(2.5f, 149.5f, 4.3f), V(15.5f, 144.3f, 1.8f), 2.2f), 3.0f); // trapezius ridge
-        d = SMin(d, Capsule(p, V(1.8f, 144.3f, -4.6f), V(16.5f, 145.7f, -0.4f), 0.85f), 1.5f); // clavicle
+        d = SMin(d, Ellipsoid(p, V(8.5f, 140.8f, -1.2f), V(8.0f, 4.6f, 3.5f)), 3.0f);       // upper chest under the clavicle
+        // The clavicle, bowed forward at its inner two thirds and back toward the acromion, under the skin.
+        float clavicle = Capsule(p, V(2.0f, 144.5f, -4.2f), V(9.0f, 145.0f, -3.7f), 0.72f);
+        clavicle = SMin(clavicle, Capsule(p, V(9.0f, 145.0f, -3.7f), V(16.3f, 145.6f, -0.6f), 0.62f), 1.0f);
+        d = SMin(d, clavicle, 1.8f);
         d = SMin(d, Ellipsoid(p, V(0, 108.5f, 0.0f), V(14.0f, 15.0f, 9.9f)), 6.0f);         // abdomen
         d = SMin(d, Ellipsoid(p, V(0, 94.0f, 1.0f), V(14.6f, 11.0f, 10.0f)), 7.0f);         // pelvis
         d = SMin(d, Ellipsoid(p, V(6.8f, 90.5f, 6.2f), V(7.3f, 8.5f, 6.1f)), 3.0f);          // buttock
@@ -169,21 +225,50 @@ public static class Body
         // Far from the hand's box, the box distance is a safe lower bound and saves the finger work.
         float box = Vector3.Max(Vector3.Abs(q - V(0, 9.5f, 0)) - V(9f, 11f, 5f), Vector3.Zero).Length();
         if (box > 1f) return box;
-        float d = RoundBox(q, V(-0.1f, 5.4f, 0.05f), Frame.World, V(3.95f, 5.0f, 1.45f), 1.1f); // palm
-        d = SMin(d, Ellipsoid(q, V(2.3f, 3.2f, 0.85f), V(1.9f, 2.7f, 1.25f)), 1.0f);       // thenar
-        d = SMin(d, Ellipsoid(q, V(-2.7f, 4.2f, 0.6f), V(1.4f, 3.1f, 1.0f)), 1.0f);        // hypothenar
+        float d = RoundBox(q, V(-0.1f, 5.3f, 0.1f), Frame.World, V(3.85f, 5.0f, 1.35f), 1.1f);  // palm
+        d = SMin(d, Ellipsoid(q, V(2.2f, 3.3f, 0.95f), V(1.9f, 2.7f, 1.25f)), 1.0f);       // thenar
+        d = SMin(d, Ellipsoid(q, V(-2.7f, 4.3f, 0.7f), V(1.35f, 3.1f, 1.0f)), 1.0f);       // hypothenar
+        // The first dorsal interosseous between the thumb's and the index finger's metacarpals (LI 4 sits on it).
+        d = SMin(d, Ellipsoid(q, V(3.55f, 5.6f, 0.05f), V(0.95f, 2.2f, 0.8f)), 0.9f);
+        // The extensor tendons and the knuckles on the back of the hand.
+        foreach (var f in Fingers)
+        {
+            d = SMin(d, Capsule(q, V(f.Across * 0.55f, 1.2f, -1.05f), V(f.Across, KnuckleRow - 0.5f, -0.95f), 0.28f), 0.7f);
+            d = SMin(d, Sphere(q, V(f.Across, KnuckleRow - 0.2f, -0.35f), f.Radius * 0.8f), 0.6f);
+        }
+        // Fingers apart from each other, each joined to the palm by a small blend (the webs).
         float fingers = float.MaxValue;
         foreach (var f in Fingers)
         {
-            var b = V(f.Across, KnuckleRow - 0.6f, 0);
-            var t = V(f.Across * 0.96f, KnuckleRow + f.Length - f.Radius, 0.25f);
-            fingers = SMin(fingers, RoundCone(q, b, t, f.Radius * 1.06f, f.Radius * 0.9f), 0.9f);
-            fingers = SMin(fingers, Sphere(q, V(f.Across, KnuckleRow, -0.6f), f.Radius * 0.8f), 0.5f); // knuckle
+            var j = FingerJoints(f); var r = FingerRadii(f);
+            float finger = RoundCone(q, j[0], j[1], r[0], r[1]);
+            finger = SMin(finger, RoundCone(q, j[1], j[2], r[1], r[2]), 0.25f);
+            finger = SMin(finger, RoundCone(q, j[2], j[3], r[2], r[3]), 0.25f);
+            // The nail on the back of the last phalanx (dorsal is -z here).
+            var side = Vector3.Normalize(Vector3.Cross(j[3] - j[2], V(0, 0, 1)));
+            finger = SMin(finger, Nail(q, j[2], j[3], r[3], side), 0.12f);
+            fingers = MathF.Min(fingers, finger);
         }
-        d = SMin(d, fingers, 1.0f);
-        float thumb = RoundCone(q, ThumbBase, ThumbMcp, 1.35f, 1.08f);
-        thumb = SMin(thumb, RoundCone(q, ThumbMcp, ThumbTip, 1.05f, 0.92f), 0.4f);
-        return SMin(d, thumb, 0.9f);
+        d = SMin(d, fingers, 0.55f);
+        float thumb = RoundCone(q, ThumbBase, ThumbMcp, 1.3f, 1.02f);
+        thumb = SMin(thumb, RoundCone(q, ThumbMcp, ThumbIp, 1.02f, 0.9f), 0.35f);
+        thumb = SMin(thumb, RoundCone(q, ThumbIp, ThumbTip, 0.9f, 0.8f), 0.3f);
+        thumb = SMin(thumb, Nail(q, ThumbIp, ThumbTip, 0.8f, Vector3.Normalize(Vector3.Cross(ThumbDorsal, ThumbTip - ThumbIp)), ThumbDorsal), 0.12f);
+        return SMin(d, thumb, 0.7f);
+    }
+
+    /// <summary>A nail plate on the back of the last phalanx from <paramref name="joint"/> to the tip's centre, a little
+    /// proud of the skin, so that its edges and corners show. <paramref name="side"/> runs across the nail;
+    /// <paramref name="back"/> is the nail's outward direction (by default dorsal, -z in the hand's frame).</summary>
+    static float Nail(Vector3 p, Vector3 joint, Vector3 tip, float tipRadius, Vector3 side, Vector3? back = null)
+    {
+        var axis = Vector3.Normalize(tip - joint);
+        var up = back ?? V(0, 0, -1);
+        up = Vector3.Normalize(up - axis * Vector3.Dot(up, axis));
+        side = Vector3.Normalize(Vector3.Cross(axis, up));
+        float len = Vector3.Distance(joint, tip);
+        var centre = tip - axis * (len * 0.3f) + up * (tipRadius * 0.86f);
+        return RoundBox(p, centre, new Frame(side, axis, up), V(tipRadius * 0.68f, len * 0.42f + 0.1f, 0.16f), 0.12f);
     }
 
     static float Leg(Vector3 p)
@@ -206,17 +291,24 @@ public static class Body
 
     static float Foot(Vector3 p)
     {
-        if (p.Y > 9f) return p.Y - 8f;                                                      // nothing of the foot is above 8 cm
+        if (p.Y > 11.5f) return p.Y - 7.5f;                                                 // nothing of the foot is above 7.5 cm
         float d = Sphere(p, V(10.8f, 3.6f, 4.4f), 3.6f);                                   // heel
         d = SMin(d, Capsule(p, V(9.6f, 2.9f, 2.8f), V(8.4f, 2.3f, -11.8f), 2.3f), 2.0f);   // medial arch to ball
         d = SMin(d, Capsule(p, V(12.6f, 2.1f, 2.8f), V(13.8f, 1.85f, -9.8f), 1.85f), 2.0f); // lateral border
         d = SMin(d, Ellipsoid(p, V(10.9f, 4.6f, -3.0f), V(3.9f, 2.9f, 7.2f)), 2.0f);       // dorsum
         d = SMin(d, Capsule(p, V(8.8f, 1.3f, -10.6f), V(13.4f, 1.2f, -8.8f), 1.3f), 1.5f);  // ball of the foot
         d = SMax(d, -p.Y, 0.4f);                                                            // a flat sole
+        // Toes apart from each other, each with its nail; the big toe's is the broadest.
         float toes = float.MaxValue;
         foreach (var t in Toes)
-            toes = SMin(toes, Capsule(p, t.Base, t.Tip, t.Radius), 0.5f);
-        d = SMin(d, toes, 0.7f);
+        {
+            float tipRadius = t.Radius * 0.82f;
+            float toe = RoundCone(p, t.Base, t.Tip, t.Radius, tipRadius);
+            var joint = Vector3.Lerp(t.Base, t.Tip, 0.55f);
+            toe = SMin(toe, Nail(p, joint, t.Tip, tipRadius, Vector3.UnitX, Vector3.UnitY), 0.12f);
+            toes = MathF.Min(toes, toe);
+        }
+        d = SMin(d, toes, 0.5f);
         return d;
     }
 }

@@ -116,20 +116,26 @@ public static class Landmarks
         yield return ("styloid_ulnar", Wrist - Lat * 2.3f - ArmDown * 0.5f + V(0, 0, 0.5f), Vector3.Normalize(-Lat + Back * 0.6f));
         yield return ("palm_centre", HandPoint(0.3f, 5.5f, 0), Front);
         yield return ("hand_webbing_1_2", HandPoint(3.6f, 5.6f, 0), Dorsal);
-        var thumbAxis = Vector3.Normalize(Hand.ToWorld(ThumbTip - ThumbMcp));
+        // The corners of each nail: from inside the last phalanx, out across its back toward either side.
+        var thumbAxis = Vector3.Normalize(Hand.ToWorld(ThumbTip - ThumbIp));
         var thumbTip = Wrist + Hand.ToWorld(ThumbTip);
+        var thumbBack = Hand.ToWorld(ThumbDorsal);
+        var thumbSide = Vector3.Normalize(Vector3.Cross(thumbAxis, thumbBack));   // toward the radial (lateral) edge
+        if (Vector3.Dot(thumbSide, Lat) < 0) thumbSide = -thumbSide;
         yield return ("thumb_tip", thumbTip, thumbAxis);
-        yield return ("thumb_nail_radial", thumbTip - thumbAxis * 0.5f + Lat * 0.5f, Vector3.Normalize(Dorsal + Lat * 0.9f));
-        yield return ("thumb_nail_ulnar", thumbTip - thumbAxis * 0.5f - Lat * 0.5f, Vector3.Normalize(Dorsal - Lat * 0.9f));
+        yield return ("thumb_nail_radial", thumbTip - thumbAxis * 0.55f + thumbSide * 0.3f, Vector3.Normalize(thumbBack + thumbSide * 0.9f));
+        yield return ("thumb_nail_ulnar", thumbTip - thumbAxis * 0.55f - thumbSide * 0.3f, Vector3.Normalize(thumbBack - thumbSide * 0.9f));
         yield return ("thumb_knuckle", Wrist + Hand.ToWorld(ThumbMcp), Dorsal);
         foreach (var f in Fingers)
         {
             var tip = FingerTip(f);
-            yield return ($"{f.Name}_tip", tip, ArmDown);
-            var nail = tip - ArmDown * 0.45f;
-            yield return ($"{f.Name}_nail_radial", nail + Lat * f.Radius * 0.5f, Vector3.Normalize(Dorsal + Lat * 0.9f));
-            yield return ($"{f.Name}_nail_ulnar", nail - Lat * f.Radius * 0.5f, Vector3.Normalize(Dorsal - Lat * 0.9f));
-            yield return ($"{f.Name}_knuckle", HandPoint(f.Across, KnuckleRow, -0.5f), Dorsal);
+            var axis = FingerAxis(f);
+            var side = Vector3.Normalize(Lat - axis * Vector3.Dot(Lat, axis));
+            yield return ($"{f.Name}_tip", tip, axis);
+            var nail = tip - axis * 0.5f;
+            yield return ($"{f.Name}_nail_radial", nail + side * f.Radius * 0.3f, Vector3.Normalize(Dorsal + side * 0.9f));
+            yield return ($"{f.Name}_nail_ulnar", nail - side * f.Radius * 0.3f, Vector3.Normalize(Dorsal - side * 0.9f));
+            yield return ($"{f.Name}_knuckle", HandPoint(f.Across, KnuckleRow - 0.2f, -0.3f), Dorsal);
         }
         // Leg.
         yield return ("femur_lateral_mid", V(14, 70, 0), Vector3.UnitX);

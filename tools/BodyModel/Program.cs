@@ -15,7 +15,7 @@ public static class BodyModelTool
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         string content = Option(args, "--content") ?? FindContent();
         string output = Option(args, "--out") ?? "/tmp/bodymodel";
-        float step = float.TryParse(Option(args, "--step"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0.6f;
+        float step = float.TryParse(Option(args, "--step"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0.2f;
         string model = Path.Combine(content, "model");
         var clock = Stopwatch.StartNew();
         try
@@ -53,8 +53,12 @@ public static class BodyModelTool
         return 0;
     }
 
+    /// <summary>Most triangles the body may have (the start-up budget), and the longest edge on its flattest skin.</summary>
+    public const int MaxTriangles = 280_000;
+    public const float MaxEdge = 1.5f;
+
     public static MeshData BuildMesh(float step) =>
-        SurfaceNets.Build(Body.Distance, new Vector3(-42, -1, -23), new Vector3(42, 177, 16), step);
+        SurfaceNets.Build(Body.Distance, new Vector3(-42, -1, -23), new Vector3(42, 177, 16), step, MaxTriangles, MaxEdge);
 
     /// <summary>Landmarks, points and courses from a mesh of the body; problems in the point tables go to <paramref name="log"/>.</summary>
     public static void Generate(string model, MeshData mesh, TextWriter log)

@@ -100,7 +100,7 @@ public class ModelDataTests(ModelFixture model) : IClassFixture<ModelFixture>
     public void BodyMesh_IsAClosedOutwardFacingSurfaceOfAnAdult()
     {
         var mesh = model.Content.Body;
-        Assert.InRange(mesh.TriangleCount, 80_000, 150_000);
+        Assert.InRange(mesh.TriangleCount, 80_000, 300_000);
 
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         for (int v = 0; v < mesh.VertexCount; v++)
