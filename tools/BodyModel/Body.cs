@@ -82,10 +82,10 @@ public static class Body
     public static readonly (string Name, Vector3 Base, Vector3 Tip, float Radius)[] Toes =
     [
         ("big", V(8.4f, 1.75f, -13.4f), V(8.25f, 1.35f, -17.6f), 1.25f),
-        ("toe2", V(10.55f, 1.4f, -13.0f), V(10.95f, 0.95f, -16.7f), 0.74f),
-        ("toe3", V(12.05f, 1.3f, -12.3f), V(12.75f, 0.88f, -15.75f), 0.7f),
-        ("toe4", V(13.45f, 1.2f, -11.4f), V(14.4f, 0.82f, -14.55f), 0.66f),
-        ("little", V(14.75f, 1.1f, -10.3f), V(15.95f, 0.78f, -13.0f), 0.62f),
+        ("toe2", V(10.5f, 1.4f, -13.0f), V(10.9f, 0.95f, -16.7f), 0.7f),
+        ("toe3", V(12.15f, 1.3f, -12.3f), V(12.9f, 0.88f, -15.75f), 0.66f),
+        ("toe4", V(13.6f, 1.2f, -11.4f), V(14.6f, 0.82f, -14.55f), 0.62f),
+        ("little", V(14.9f, 1.1f, -10.3f), V(16.1f, 0.78f, -13.0f), 0.58f),
     ];
 
     // ---- the distance function ----
@@ -185,6 +185,8 @@ public static class Body
         d = SMin(d, Capsule(p, V(3.3f, 144.0f, 8.3f), V(3.2f, 100.0f, 7.9f), 2.4f), 2.5f);  // erector muscles
         d = SMin(d, Capsule(p, V(2.5f, 149.5f, 4.3f), V(15.5f, 144.3f, 1.8f), 2.2f), 3.0f); // trapezius ridge
         d = SMin(d, Ellipsoid(p, V(8.5f, 140.8f, -1.2f), V(8.0f, 4.6f, 3.5f)), 3.0f);       // upper chest under the clavicle
+        d = SMin(d, Ellipsoid(p, V(11.5f, 141.6f, 3.2f), V(5.6f, 4.0f, 4.6f)), 3.0f);       // the shoulder girdle between them (supraspinatus)
+        d = SMin(d, Ellipsoid(p, V(5.6f, 146.0f, 1.2f), V(4.6f, 2.8f, 4.0f)), 2.5f);        // the root of the neck above the clavicle
         // The clavicle, bowed forward at its inner two thirds and back toward the acromion, under the skin.
         float clavicle = Capsule(p, V(2.0f, 144.5f, -4.2f), V(9.0f, 145.0f, -3.7f), 0.72f);
         clavicle = SMin(clavicle, Capsule(p, V(9.0f, 145.0f, -3.7f), V(16.3f, 145.6f, -0.6f), 0.62f), 1.0f);

@@ -458,4 +458,50 @@ public class ModelDataTests(ModelFixture model) : IClassFixture<ModelFixture>
             Assert.Equal(left.Strokes.Select(s => s.Length), right.Strokes.Select(s => s.Length));
         }
     }
+
+    [Fact]
+    public void Meridians_AreSmoothCurvesOverTheSkin_NeverTurningSharplyOrDoublingBack_BetweenTheirPoints()
+    {
+        // A course may turn sharply at a point where the traditional course turns (LU 2, the loop of KID 3–6 round
+        // the malleolus, the zigzags of GB and SI), nowhere between points.
+        const float MaxTurn = 50f, NearPoint = 1.6f;
+        var problems = new List<string>();
+        foreach (var course in model.Content.Meridians)
+            foreach (var stroke in course.Strokes)
+                for (int i = 1; i + 1 < stroke.Length; i++)
+                {
+                    if (model.Content.Points.Any(p => NVector3.Distance(p.Position, stroke[i]) < NearPoint)) continue;
+                    var a = stroke[i] - stroke[i - 1]; var b = stroke[i + 1] - stroke[i];
+                    if (a.Length() < 0.05f || b.Length() < 0.05f) continue;
+                    float turn = MathF.Acos(Math.Clamp(NVector3.Dot(a, b) / (a.Length() * b.Length()), -1, 1)) * 180 / MathF.PI;
+                    if (turn > MaxTurn)
+                    {
+                        problems.Add($"{course.Id} turns {turn:0} degrees at ({stroke[i].X:0.0}, {stroke[i].Y:0.0}, {stroke[i].Z:0.0})");
+                        break;
+                    }
+                }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void BladderOuterLine_RunsDownThePosterolateralThighOnItsOwn_ToTheKnee()
+    {
+        foreach (var id in new[] { "BL_L", "BL_R" })
+        {
+            var course = model.Content.Meridians.Single(c => c.Id == id);
+            Assert.Equal(2, course.Strokes.Count);
+            var inner = course.Strokes[0]; var outer = course.Strokes[1];
+            var bl40 = model.Content.Points.Single(p => p.Code == "BL_40" && p.Part == course.Side).Position;
+            var bl38 = model.Content.Points.Single(p => p.Code == "BL_38" && p.Part == course.Side).Position;
+            float top = model.Landmarks["gluteal_fold_mid"].Position.Y - 2, bottom = bl38.Y + 3;
+            var thigh = outer.Where(p => p.Y < top && p.Y > bottom).ToList();
+            Assert.True(thigh.Count > 10, $"{id}: the outer line does not run down the thigh");
+            float closest = thigh.Min(p => inner.Min(q => NVector3.Distance(p, q)));
+            Assert.True(closest >= 2f, $"{id}: the outer line comes within {closest:0.0} cm of the inner line on the thigh");
+            Assert.Contains(outer, p => NVector3.Distance(p, bl40) < 0.5f);
+            // On the posterolateral thigh: lateral of the inner line and on the back of the limb.
+            Assert.All(thigh, p => Assert.True(MathF.Abs(p.X) > MathF.Abs(inner.OrderBy(q => MathF.Abs(q.Y - p.Y)).First().X),
+                $"{id}: the outer line at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) is not lateral of the inner line"));
+        }
+    }
 }
