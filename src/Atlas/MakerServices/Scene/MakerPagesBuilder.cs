@@ -72,21 +72,22 @@ public static class MakerPagesBuilder
         // Built closed, so the feed is read when the user opens the page, not while the window starts.
         root.gameObject.SetActive(false);
         float top = Header(root, "Other apps", "OtherApps");
-        var loading = root.AddLabel("Loading", LoadingText, 13, TextAnchor.MiddleLeft, DarkText);
-        Place(loading.rectTransform, top, LabelHeight);
+        // The waiting line or the message (wrapped to as many lines as it needs) above the apps, only while
+        // shown: the apps move up under the title when neither is.
+        var body = root.AddRect("Body").Stretch(Margin, Margin, top, Margin);
+        var stack = body.Column(6, 0, controlHeight: true);
+        stack.childControlWidth = true;
+        var loading = body.AddLabel("Loading", LoadingText, 13, TextAnchor.MiddleLeft, DarkText);
         Translate(loading, LoadingText);
         loading.gameObject.SetActive(false);
-        // Room for a message of two lines in a side panel.
-        var error = root.AddLabel("Error", "", 13, TextAnchor.UpperLeft, DarkText);
-        Place(error.rectTransform, top, 2 * LabelHeight);
+        var error = body.AddLabel("Error", "", 13, TextAnchor.UpperLeft, DarkText);
         error.horizontalOverflow = HorizontalWrapMode.Wrap;
         error.gameObject.SetActive(false);
-        top += 2 * LabelHeight + Margin;
 
-        var scroll = root.AddScrollView("Rows");
+        var scroll = body.AddScrollView("Rows");
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);   // the rows sit on the panel itself
-        ((RectTransform)scroll.transform).Stretch(Margin, Margin, top, Margin);
+        ((RectTransform)scroll.transform).Prefer(flexibleHeight: 1);
         var content = scroll.content!;
         // The apps stand in a grid whose columns follow the page's width: one in a side panel, more in a wide
         // sheet; the cells stretch to fill the row and are as tall as their texts need.

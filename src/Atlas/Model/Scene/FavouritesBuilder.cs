@@ -63,6 +63,7 @@ public static class FavouritesBuilder
         ((RectTransform)list.transform).Stretch(Margin, Margin, Margin, Margin);
         list.spacing = 4;
         list.columnSpacing = 6;
+        list.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);   // the cells sit on the panel itself
 
         var empty = page.AddLabel("Empty", "No favourites yet", 14, TextAnchor.UpperLeft, DarkText);
         empty.rectTransform.Stretch(Margin * 2, Margin * 2, Margin * 2, Margin);
