@@ -14,6 +14,12 @@ public static class BenchProgram
             Jingluo.Bench.FrameRatio.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
             return;
         }
+        // "movie [times]": a tutorial movie over the working scene on the wall clock, its dropped frames per second.
+        if (args.Length > 0 && args[0] == "movie")
+        {
+            Jingluo.Bench.MoviePlaybackBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 1);
+            return;
+        }
         // "bare-start": the bare raylib program the start-up benchmark compares the app with.
         if (args.Length > 0 && args[0] == "bare-start")
         {

@@ -1,6 +1,7 @@
 // A scripted session for window checks: one action per line, "<frame> <action> [arguments]", applied
 // over the real input on that frame. Actions: move x y | press [button] | release [button] | click x y |
-// wheel notches | key name (press on this frame, release on the next) | type text | screenshot file | quit |
+// wheel notches | key name (press on this frame, release on the next) | type text ("\s" types a space: a text
+// can start or end with one) | screenshot file | quit |
 // tappart name (a quick click on the first visible part of that name, where the main camera shows it) |
 // clicktext text (a click on the middle of the first shown label with exactly that text, e.g. a button's) |
 // clicktextnth n text (the same on the n-th such label, counted from 1 in scene order: the rows of a list) |
@@ -86,7 +87,7 @@ public sealed class ScriptedSession
                 case "key":
                     var key = Enum.Parse<KeyCode>(a[1], ignoreCase: true);
                     input.PressKey(key); release.Add(key); break;
-                case "type": input.Type(string.Join(' ', a[1..])); break;
+                case "type": input.Type(string.Join(' ', a[1..]).Replace("\\s", " ")); break;
                 case "screenshot": Screenshots.Add((frame, a[1])); break;
                 case "quit": quit(); break;
                 case "clicktext":

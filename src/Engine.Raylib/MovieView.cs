@@ -46,7 +46,7 @@ internal sealed class MovieView : IDisposable
         }
         float bar = MathF.Max(6, sh / 100);
         Raylib.DrawRectangleRec(new Rectangle(0, sh - bar, sw, bar), new Raylib_cs.Color(0, 0, 0, 160));
-        Raylib.DrawRectangleRec(new Rectangle(0, sh - bar, sw * movie.progress, bar), new Raylib_cs.Color(235, 235, 235, 220));
+        Raylib.DrawRectangleRec(new Rectangle(0, sh - bar, sw * movie.progress, bar), new Raylib_cs.Color(235, 235, 235, 255));
         if (movie.paused)
         {
             float s = MathF.Min(sw, sh) / 10, cx = sw / 2, cy = sh / 2;

@@ -72,3 +72,19 @@ public class OptionTests
         Assert.DoesNotContain("   at ", run.Output);
     }
 }
+
+public class ScriptTypingTests
+{
+    [Fact]
+    public void A_script_types_its_text_as_written_and_spells_a_leading_or_trailing_space_as_backslash_s()
+    {
+        var script = ScriptedSession.Parse(["1 type \\sGood after\\s", "2 type a  b"]);
+        var input = new InputState();
+        script.Apply(1, input, () => { });
+        input.BeginFrame(0);
+        Assert.Equal(" Good after ", input.inputString);
+        script.Apply(2, input, () => { });
+        input.BeginFrame(0.1);
+        Assert.Equal("a b", input.inputString);
+    }
+}
