@@ -96,8 +96,64 @@ public static class Body
         d = SMin(d, HeadAndNeck(p), 2.0f);
         d = SMin(d, Arm(p), 2.2f);
         d = SMin(d, Leg(p), 3.0f);
-        return d;
+        return SMin(d, Relief.Value.Distance(p), 0.7f);
     }
+
+    /// <summary>The bones a practitioner palpates, raised a little under the skin: the spinous processes, the costal
+    /// margin and the iliac crest. Each is a chain of small capsules laid just under the skin of the body without
+    /// them (found by walking out from inside), so they stand in relief wherever the skin lies.</summary>
+    sealed class Reliefs(List<(Vector3 A, Vector3 B, float R)> bones)
+    {
+        public float Distance(Vector3 p)
+        {
+            float d = float.MaxValue;
+            foreach (var (a, b, r) in bones)
+            {
+                if (MathF.Abs(p.Y - (a.Y + b.Y) / 2) > MathF.Abs(a.Y - b.Y) / 2 + r + 1.5f) continue;
+                d = MathF.Min(d, Capsule(p, a, b, r));
+            }
+            return d;
+        }
+    }
+
+    static readonly Lazy<Reliefs> Relief = new(() =>
+    {
+        float Base(Vector3 q)
+        {
+            q.X = MathF.Abs(q.X);
+            float d = SMin(Trunk(q), HeadAndNeck(q), 2.0f);
+            d = SMin(d, Arm(q), 2.2f);
+            return SMin(d, Leg(q), 3.0f);
+        }
+        // A point of the bone: the skin reached from inside along dir, then sunk so the bone shows by height.
+        Vector3 Under(Vector3 inside, Vector3 dir, float radius, float height)
+        {
+            var skin = Surface.RayOut(Base, inside, dir) ?? inside;
+            return skin - Surface.Normal(Base, skin) * (radius - height);
+        }
+        var bones = new List<(Vector3, Vector3, float)>();
+        void Chain(float radius, float height, params (Vector3 Inside, Vector3 Dir)[] at)
+        {
+            var pts = at.Select(x => Under(x.Inside, x.Dir, radius, height)).ToList();
+            for (int i = 1; i < pts.Count; i++) bones.Add((pts[i - 1], pts[i], radius));
+        }
+        var back = Vector3.UnitZ; var front = -Vector3.UnitZ;
+        // Spinous processes: C7 the most prominent, then the thoracic and lumbar ones, each a short knob.
+        var levels = new List<(float Y, float Height)> { (147.0f, 0.45f) };
+        for (int t = 1; t <= 12; t++) levels.Add((144.7f - 2.4f * (t - 1), t == 1 ? 0.35f : 0.22f));
+        for (int l = 1; l <= 5; l++) levels.Add((115.0f - 3.3f * (l - 1), 0.22f));
+        foreach (var (y, h) in levels)
+            Chain(0.5f, h, (V(0, y + 0.35f, 5), back), (V(0, y - 0.35f, 5), back));
+        // The costal margin from the xiphoid down and out to the 10th rib.
+        Chain(0.45f, 0.25f, (V(0, 122.5f, -2), front), (V(4.5f, 120.5f, -2), N(0.15f, 0, -1)), (V(8.5f, 117.5f, -2), N(0.35f, 0, -1)),
+            (V(11.5f, 114.5f, -1), N(0.7f, 0, -1)));
+        // The iliac crest from the anterior superior spine over its top to the back.
+        Chain(0.55f, 0.3f, (V(11.0f, 100.8f, -4), N(0.4f, 0, -1)), (V(12.5f, 104.0f, -2), N(1, 0, -0.5f)), (V(12.5f, 106.3f, 1), Vector3.UnitX),
+            (V(11.0f, 105.8f, 4), N(1, 0, 0.7f)), (V(7.5f, 103.0f, 5), N(0.4f, 0, 1)));
+        return new Reliefs(bones);
+    });
+
+    static Vector3 N(float x, float y, float z) => Vector3.Normalize(V(x, y, z));
 
     public static Vector3 Gradient(Vector3 p)
     {
@@ -278,15 +334,18 @@ public static class Body
         float d = RoundCone(p, Hip, Knee, 8.2f, 5.2f);
         d = SMin(d, Ellipsoid(p, V(10.0f, 70.0f, -2.6f), V(5.6f, 13.0f, 4.4f)), 3.0f);     // quadriceps
         d = SMin(d, Sphere(p, V(14.6f, 90.5f, 1.2f), 2.2f), 3.0f);                         // greater trochanter
-        d = SMin(d, Ellipsoid(p, V(10.0f, 50.8f, -4.6f), V(2.3f, 2.7f, 1.3f)), 1.5f);      // patella
+        d = SMin(d, Ellipsoid(p, V(10.0f, 50.8f, -4.6f), V(2.3f, 2.7f, 1.3f)), 1.0f);      // patella
+        d = SMin(d, Capsule(p, V(10.0f, 48.6f, -4.7f), V(10.0f, 44.9f, -4.1f), 0.55f), 0.8f);  // patellar ligament
+        d = SCut(d, Sphere(p, V(12.0f, 47.3f, -4.6f), 0.7f), 0.9f);                        // the knee's eyes either side of it
+        d = SCut(d, Sphere(p, V(8.0f, 47.3f, -4.6f), 0.7f), 0.9f);
         d = SMin(d, Sphere(p, V(10.0f, 44.6f, -3.7f), 1.0f), 1.2f);                        // tibial tuberosity
         d = SMin(d, RoundCone(p, Knee - V(0, 2, 0), Ankle, 4.8f, 2.6f), 3.0f);
         d = SMin(d, Ellipsoid(p, V(8.9f, 38.5f, 3.0f), V(3.2f, 8.5f, 3.5f)), 3.0f);        // calf, medial head
         d = SMin(d, Ellipsoid(p, V(11.5f, 39.5f, 2.8f), V(2.8f, 8.0f, 3.2f)), 3.0f);       // calf, lateral head
         d = SMin(d, Capsule(p, V(9.4f, 45.5f, -3.0f), V(10.1f, 13.0f, -1.0f), 1.2f), 2.0f); // shin
         d = SMin(d, Sphere(p, V(13.9f, 46.3f, 1.6f), 1.15f), 1.2f);                        // fibula head
-        d = SMin(d, Sphere(p, V(8.3f, 8.9f, 1.3f), 1.3f), 1.0f);                           // medial malleolus
-        d = SMin(d, Sphere(p, V(13.4f, 7.5f, 2.4f), 1.2f), 1.0f);                          // lateral malleolus
+        d = SMin(d, Sphere(p, V(8.3f, 8.9f, 1.3f), 1.3f), 0.7f);                           // medial malleolus
+        d = SMin(d, Sphere(p, V(13.4f, 7.5f, 2.4f), 1.2f), 0.7f);                          // lateral malleolus
         d = SMin(d, Capsule(p, V(10.8f, 20f, 4.2f), V(10.8f, 5.5f, 5.0f), 0.9f), 2.5f);    // Achilles tendon
         return SMin(d, Foot(p), 2.0f);
     }
