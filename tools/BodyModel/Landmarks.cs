@@ -67,7 +67,9 @@ public static class Landmarks
         yield return ("neck_side_mid", V(3.5f, 148.2f, -1), N(1, 0, -0.6f));
         yield return ("spine_C7", V(0, SpineHeight("spine_C7"), 4), Back);
         // Trunk, front.
-        yield return ("clavicle_mid", V(10, 143.8f, -1), Front);
+        // The lower border of the clavicle above the nipple: from inside the bone down and forward to its lower front edge
+        // (from the chest below, the ray would miss the bone and the nearest skin is the back of the clavicle).
+        yield return ("clavicle_mid", V(10, 145.08f, -2.26f), N(0, -1, -1));
         yield return ("clavicle_medial", V(2.3f, 144.4f, -2), Front);
         yield return ("acromion", V(18.7f, 143.4f, 1.0f), Up);
         yield return ("coracoid", V(14.5f, 142.0f, -1), Front);
@@ -77,7 +79,9 @@ public static class Landmarks
         yield return ("nipple", V(10, 128, -8), Front);
         yield return ("sternal_angle", V(0, 140, -2), Front);
         yield return ("xiphoid", V(0, 123, -2), Front);
-        yield return ("rib_lowest", V(11, 116.5f, -1), N(1, 0, -0.2f));
+        // The free end of the 11th rib on the side of the abdomen, some 3 cun above the navel's level (where the elbow
+        // reaches with the arm at the side), not the costal margin higher up.
+        yield return ("rib_lowest", V(11, 111.5f, -1), N(1, 0, -0.2f));
         yield return ("rib12_tip", V(11, 113.5f, 3), N(1, 0, 0.6f));
         yield return ("navel", V(0, 104, -5), Front);
         yield return ("pubic_symphysis", V(0, 91.2f, -5), Front);

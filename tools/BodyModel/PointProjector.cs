@@ -88,6 +88,8 @@ public sealed class PointProjector
             if (row.Side is not ("bilateral" or "midline")) { Report($"{where}: {row.Code} has unknown side \"{row.Side}\"; row skipped"); continue; }
             if (!regions.TryGetValue(row.Region, out var region)) { Report($"{where}: {row.Code} has unknown region \"{row.Region}\"; row skipped"); continue; }
             if (row.Region == "scalp" && row.Up != 0) { Report($"{where}: {row.Code} gives \"up\" on the scalp, which is measured forward and lateral only; row skipped"); continue; }
+            if (row.Surface == "around" && (row.Region is not ("chest" or "upperabdomen" or "lowerabdomen") || row.Forward != 0 || row.Side != "bilateral"))
+            { Report($"{where}: {row.Code} is laid \"around\", which takes a bilateral row on the chest or abdomen with up and lateral only; row skipped"); continue; }
             if (region.Side(row.Surface) == null) { Report($"{where}: {row.Code} has unknown surface \"{row.Surface}\"; row skipped"); continue; }
             if (!landmarks.ContainsKey(row.Landmark) && !rows.Any(r => r.Code == row.Landmark))
             { Report($"{where}: {row.Code} starts from unknown landmark \"{row.Landmark}\"; row skipped"); continue; }
@@ -135,6 +137,7 @@ public sealed class PointProjector
         var side = region.Side(row.Surface)!.Value;
         Vector3 p;
         if (row.Region == "scalp") p = OnScalp(row, start, region.Cun, regions["headwidth"].Cun);
+        else if (row.Surface == "around") p = RoundTheTrunk(row, start, region);
         else
         {
             var spot = start + region.Offset(row.Up, row.Lateral, row.Forward);
@@ -195,6 +198,37 @@ public sealed class PointProjector
             left -= step;
         }
         return p;
+    }
+
+    float? aroundCun;
+
+    /// <summary>A row laid round the front of the trunk as a tape lies: <c>up</c> cun of its region from the start's
+    /// height, then <c>lateral</c> cun round the trunk over the skin from the anterior midline at that height, in the
+    /// chest's cun measured the same way (the nipple lies 4 round from the midline).</summary>
+    Vector3 RoundTheTrunk(Row row, Vector3 start, Region region)
+    {
+        aroundCun ??= Round(landmarks["nipple"].Position.Y, float.MaxValue, landmarks["nipple"].Position.X).Walked / 4f;
+        return Round(start.Y + row.Up * region.Cun, row.Lateral * aroundCun.Value, float.MaxValue).At;
+    }
+
+    /// <summary>From the anterior midline at height <paramref name="y"/> sideways over the skin, staying at that height,
+    /// until <paramref name="length"/> is walked or x reaches <paramref name="untilX"/>.</summary>
+    static (Vector3 At, float Walked) Round(float y, float length, float untilX)
+    {
+        var p = (Surface.RayOut(Body.Distance, new Vector3(0, y, 0), -Vector3.UnitZ) ?? new Vector3(0, y, -10)) with { X = 0 };
+        float walked = 0;
+        for (int i = 0; i < 500 && walked < length - 1e-4f && p.X < untilX; i++)
+        {
+            float step = MathF.Min(0.2f, length - walked);
+            var n = Body.Normal(p);
+            var tangent = Vector3.UnitX - n * Vector3.Dot(n, Vector3.UnitX);
+            tangent.Y = 0;
+            if (tangent.LengthSquared() < 1e-6f) break;
+            var next = Surface.Pull(Body.Distance, p + Vector3.Normalize(tangent) * step) with { Y = y };
+            walked += Vector3.Distance(p, next);
+            p = next;
+        }
+        return (Surface.Pull(Body.Distance, p), walked);
     }
 
     public static Vector3 Mirror(Vector3 v) => v with { X = -v.X };

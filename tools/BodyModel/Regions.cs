@@ -8,9 +8,14 @@ using static Jingluo.Tools.BodyModel.Body;
 
 namespace Jingluo.Tools.BodyModel;
 
-public readonly record struct Region(string Name, float Cun, Vector3 Up, Vector3 Lateral, Vector3 Forward)
+/// <summary>A region's cun and axes. <paramref name="AcrossCun"/>, when set, is the cun of the lateral axis (the
+/// abdomen is measured up and down by its own cun but across by the chest's, 8 between the nipples).</summary>
+public readonly record struct Region(string Name, float Cun, Vector3 Up, Vector3 Lateral, Vector3 Forward, float AcrossCun = 0)
 {
-    public Vector3 Offset(float up, float lateral, float forward) => (Up * up + Lateral * lateral + Forward * forward) * Cun;
+    /// <summary>The cun along the lateral axis.</summary>
+    public float LateralCun => AcrossCun > 0 ? AcrossCun : Cun;
+
+    public Vector3 Offset(float up, float lateral, float forward) => (Up * up + Forward * forward) * Cun + Lateral * lateral * LateralCun;
 
     /// <summary>World direction of a named surface side, or null for an unknown name.</summary>
     public Vector3? Side(string surface) => surface switch
@@ -24,6 +29,8 @@ public readonly record struct Region(string Name, float Cun, Vector3 Up, Vector3
         "palmar" => Name == "foot" ? -Vector3.UnitY : Forward,
         "plantar" => -Vector3.UnitY,
         "dorsal" => Name == "foot" ? Forward : -Forward,
+        // Laid round the front of the trunk over the skin (see PointProjector); it comes out at the front.
+        "around" => Forward,
         _ => null,
     };
 }
@@ -46,7 +53,8 @@ public static class Regions
         float handCun = 2f * ThumbRadius;
 
         var trunk = (Up: Vector3.UnitY, Lat: Vector3.UnitX, Fwd: -Vector3.UnitZ);
-        Region Trunk(string name, float cun) => new(name, cun, trunk.Up, trunk.Lat, trunk.Fwd);
+        Region Trunk(string name, float cun, float across = 0) => new(name, cun, trunk.Up, trunk.Lat, trunk.Fwd, across);
+        float chestCun = 2f * P("nipple").X / 8f;
         Region Limb(string name, float cun, Vector3 root, Vector3 end)
         {
             var up = Vector3.Normalize(root - end);
@@ -65,9 +73,9 @@ public static class Regions
             Trunk("headwidth", acrossCun),
             Trunk("face", headCun),
             Trunk("neck", headCun),
-            Trunk("chest", 2f * P("nipple").X / 8f),
-            Trunk("upperabdomen", Dist("xiphoid", "navel") / 8f),
-            Trunk("lowerabdomen", Dist("navel", "pubic_symphysis") / 5f),
+            Trunk("chest", chestCun),
+            Trunk("upperabdomen", Dist("xiphoid", "navel") / 8f, chestCun),
+            Trunk("lowerabdomen", Dist("navel", "pubic_symphysis") / 5f, chestCun),
             Trunk("back", P("scapula_spine_medial").X / 3f),
             Limb("upperarm", Dist("anterior_axillary_fold", "elbow_crease_mid") / 9f, Shoulder, Elbow),
             Limb("forearm", Dist("elbow_crease_mid", "wrist_crease_mid") / 12f, Elbow, Wrist),

@@ -354,20 +354,27 @@ public class ModelDataTests(ModelFixture model) : IClassFixture<ModelFixture>
                 "XX_4;XX;4;bilateral;D;D;D;D;丁;XX_2;lowerabdomen;1;0;0;anterior",
                 "XX_5;XX;5;sideways;E;E;E;E;戊;navel;lowerabdomen;0;0;0;anterior",
                 "XX_6;XX;6;bilateral;F;F;F;F;己;navel;lowerabdomen;zero;0;0;anterior",
-                "XX_7;XX;7;midline;G;G;G;G;庚;XX_1;lowerabdomen;-1;0;0;anterior"));
+                "XX_7;XX;7;midline;G;G;G;G;庚;XX_1;lowerabdomen;-1;0;0;anterior",
+                "XX_8;XX;8;bilateral;H;H;H;H;辛;navel;upperabdomen;1;2;0;around",
+                "XX_9;XX;9;bilateral;I;I;I;I;壬;patella_top;thigh;1;2;0;around"));
             File.WriteAllText(Path.Combine(dir, "YY.csv"), "code;meridian\nYY_1;YY\n");
             var log = new StringWriter();
             var index = new MeshIndex(model.Content.Body);
             var parts = new PointProjector(model.Landmarks, index, log).ProjectFolder(dir);
 
-            Assert.Equal(["XX_1_L", "XX_1_R", "XX_7"], parts.Select(p => p.Id));
+            Assert.Equal(["XX_1_L", "XX_1_R", "XX_7", "XX_8_L", "XX_8_R"], parts.Select(p => p.Id));
             var report = log.ToString();
-            foreach (var expected in new[] { "no_such_place", "elbowpit", "XX_4", "sideways", "XX_6", "YY.csv: missing columns" })
+            foreach (var expected in new[] { "no_such_place", "elbowpit", "XX_4", "sideways", "XX_6", "XX_9 is laid \"around\"", "YY.csv: missing columns" })
                 Assert.Contains(expected, report);
             // XX_7 starts from XX_1 (a point, not a landmark) and lies on the midline below it.
             var x1 = parts[0].Position; var x7 = parts[2].Position;
             Assert.Equal(0f, x7.X);
             Assert.True(x7.Y < x1.Y - 1.5f, "a point may start from an earlier point");
+            // XX_8 laid round the belly: 1 cun above the navel, 2 of the chest's cun (half the nipple's 4) round from the midline.
+            var x8 = parts[3].Position; var nipple = model.Landmarks["nipple"].Position; var navel = model.Landmarks["navel"].Position;
+            Assert.InRange(x8.Y - navel.Y, 1.5f, 3.5f);
+            Assert.InRange(x8.X, 0.4f * nipple.X, 0.6f * nipple.X);
+            Assert.True(x8.Z < navel.Z + 3, "XX_8 lies on the front of the belly");
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,7 +1,8 @@
 // The points checked against the standard's proportional measure: content/model/placement.csv names, for each
 // point, a reference (a landmark, another point, or a spot on the skin between two of them) and the standard's
-// distance from it in the cun of a region: over the skin, or along the region's up, lateral or forward axis
-// (which is how "level with", "directly above" and "lateral to the midline" are stated). Every row is measured
+// distance from it in the cun of a region: over the skin, along the region's up, lateral or forward axis
+// (which is how "level with", "directly above" and "lateral to the midline" are stated), or round the trunk from
+// the midline at the point's height (the chest's and abdomen's lines). Every row is measured
 // on this body and every point off by more than half a cun is reported. Landmarks whose place is a relation are
 // checked by those relations.
 using System.Globalization;
@@ -28,7 +29,7 @@ public class PlacementTests(ModelFixture model, ITestOutputHelper output) : ICla
     };
 
     /// <summary>Meridians whose every point has a row in the table.</summary>
-    static readonly string[] Covered = ["DU", "REN", "BL", "GB", "SJ", "SI"];
+    static readonly string[] Covered = ["DU", "REN", "BL", "GB", "SJ", "SI", "LU", "LI", "ST", "SP", "HE", "KID", "P", "LIV"];
 
     /// <summary>A reference: a landmark or a point, or "A/B" (the middle of the skin path from A to B) or
     /// "A/B@t" (the spot t of the way along it).</summary>
@@ -81,7 +82,7 @@ public class PlacementTests(ModelFixture model, ITestOutputHelper output) : ICla
             string where = $"placement.csv:{i + 1}";
             var reference = c.Length is 4 or 5 ? Reference(c[1]) : null;
             if (reference == null || !model.Content.Points.Any(p => p.Code == c[0]) || !TryRange(c[2], out float lo, out float hi)
-                || !regions.TryGetValue(c[3], out var region) || relation is not ("" or "up" or "lateral" or "forward"))
+                || !regions.TryGetValue(c[3], out var region) || relation is not ("" or "up" or "lateral" or "forward" or "around"))
             { problems.Add($"{where}: not \"point;reference;cun;region;relation\" with a known point, reference, region and relation"); continue; }
             rows++;
             var p = At(c[0]);
@@ -89,8 +90,9 @@ public class PlacementTests(ModelFixture model, ITestOutputHelper output) : ICla
             float measured = relation switch
             {
                 "up" => NVector3.Dot(p - r, region.Up) / region.Cun,
-                "lateral" => NVector3.Dot(p - r, region.Lateral) / region.Cun,
+                "lateral" => NVector3.Dot(p - r, region.Lateral) / region.LateralCun,
                 "forward" => NVector3.Dot(p - r, region.Forward) / region.Cun,
+                "around" => Around(p, r.Z) / AroundCun,
                 _ => Courses.Length(Courses.SurfacePath(r, p, 0.25f)) / region.Cun,
             };
             bool met = measured >= lo && measured <= hi;
@@ -106,6 +108,18 @@ public class PlacementTests(ModelFixture model, ITestOutputHelper output) : ICla
         Assert.True(Unmet.Keys.All(lines.Contains), "a row this body cannot meet is no longer in the table");
         Assert.True(problems.Count == 0, problems.Count + " points off the standard:\n" + string.Join("\n", problems));
     }
+
+    /// <summary>Over the skin from the anterior (or, for a reference behind the body's middle, posterior) midline at
+    /// the point's own height to the point: a tape laid round the trunk.</summary>
+    static float Around(NVector3 point, float side)
+    {
+        var start = Surface.Pull(Body.Distance, new NVector3(0, point.Y, side)) with { X = 0 };
+        return Courses.Length(Courses.SurfacePath(start, point, 0.25f));
+    }
+
+    /// <summary>The trunk's cun across, measured round it as a tape lies: the nipple is 4 from the midline.</summary>
+    float AroundCun => aroundCun ??= Around(At("nipple"), At("nipple").Z) / 4;
+    float? aroundCun;
 
     static string Cm(NVector3 v) => string.Create(CultureInfo.InvariantCulture, $"{v.X:0.0} {v.Y:0.0} {v.Z:0.0}");
 
@@ -163,18 +177,13 @@ public class PlacementTests(ModelFixture model, ITestOutputHelper output) : ICla
         float chest = Regions.Measure(model.Landmarks)["chest"].Cun;
         Check(MathF.Abs(At("KID_27").X / chest - 2) < 0.5f, $"KID 27 lies {At("KID_27").X / chest:0.00} cun from the midline");
         Check(At("REN_1").Z > At("pubic_symphysis").Z + 6 && At("REN_1").Z < At("coccyx_tip").Z - 4, $"REN 1 at z {At("REN_1").Z:0.0}, not between the genitals and the anus");
-        // The chest's rows by their cun from the midline (KID 2, ST 4 on the nipple line, SP 6, LIV 14 and GB 24 4),
-        // and the first intercostal space level with REN 20.
-        var lines = new (string[] codes, float cun)[]
-        {
-            (["KID_22", "KID_23", "KID_24", "KID_25", "KID_26"], 2), (["ST_14", "ST_15", "ST_16", "ST_17", "ST_18"], 4),
-            (["SP_17", "SP_18", "SP_19", "SP_20"], 6), (["LIV_14", "GB_24"], 4),
-        };
-        foreach (var (line, lateral) in lines)
-            foreach (var code in line)
-                Check(MathF.Abs(At(code).X / chest - lateral) < 0.5f, $"{code} lies {At(code).X / chest:0.00} cun from the midline, not {lateral}");
-        foreach (var code in new[] { "ST_14", "KID_26" })
-            Check(MathF.Abs(At(code).Y - At("REN_20").Y) < 1.5f, $"{code} is {At(code).Y - At("REN_20").Y:0.0} cm from REN 20's level, the first intercostal space");
+        // GB 24 on the nipple line, 4 cun from the midline (the chest's other rows are in the table, measured round the trunk).
+        Check(MathF.Abs(At("GB_24").X / chest - 4) < 0.5f, $"GB_24 lies {At("GB_24").X / chest:0.00} cun from the midline, not 4");
+        // The 11th rib's free end (LIV 13 below it) on the side of the abdomen, 2–4 cun above the navel's level where GB 26
+        // lies below it; the costal margin higher up is not it.
+        float upper = Regions.Measure(model.Landmarks)["upperabdomen"].Cun;
+        float rib = (At("rib_lowest").Y - At("navel").Y) / upper;
+        Check(rib is > 2f and < 4f, $"rib_lowest lies {rib:0.00} cun above the navel");
         // LIV 9 4 cun above the base of the patella, on the medial thigh behind SP 10.
         float thigh = Regions.Measure(model.Landmarks)["thigh"].Cun;
         Check(MathF.Abs((At("LIV_9").Y - At("patella_top").Y) / thigh - 4) < 0.5f, $"LIV 9 lies {(At("LIV_9").Y - At("patella_top").Y) / thigh:0.00} cun above the patella's base");
