@@ -55,7 +55,8 @@ public static class Landmarks
         // The middle of the arch, a good two centimetres in front of the tragus (the arch runs forward from the ear).
         yield return ("zygomatic_arch_mid", V(5.6f, 160.7f, -3.9f), Vector3.UnitX);
         yield return ("temple", V(5.2f, 164.6f, -4), N(1, 0, -0.35f));
-        yield return ("tragus", V(7.05f, 160.6f, -0.55f), N(0.4f, 0, -1));
+        // On the tragus itself, its outer face (from further forward the ray came out on the cheek in front of it).
+        yield return ("tragus", V(7.15f, 160.6f, -0.3f), N(1, 0, -0.5f));
         // The top of the auricle itself, measured on its outer face: from inside it straight up would reach the skull.
         yield return ("ear_apex", V(7.45f, 164.2f, 1.5f), Vector3.UnitX);
         yield return ("earlobe", V(7.45f, 159.2f, 1.5f), Down);
@@ -94,9 +95,8 @@ public static class Landmarks
         for (int s = 1; s <= 4; s++) yield return ($"sacral_{s}", V(0, 100.5f - 2f * s, 5), Back);
         yield return ("coccyx_tip", V(0, 88.5f, 4), Back);
         yield return ("scapula_spine_medial", V(7.2f, SpineHeight("spine_T3"), 5), Back);
-        // The middle of the scapula's spine, halfway from its medial end toward the acromion: on this body the
-        // ridge where the upper back meets the slope of the shoulder.
-        yield return ("scapula_spine_mid", V(12.5f, 141.3f, 5), Back);
+        // The middle of the scapula's spine, halfway from its root (T3) to the acromion, about level with T2.
+        yield return ("scapula_spine_mid", V(12.9f, 142.8f, 5), Back);
         yield return ("scapula_infraspinous", V(11.5f, 134.5f, 4), Back);
         yield return ("scapula_inferior_angle", V(10.5f, 129.0f, 4), Back);
         yield return ("shoulder_top", V(9.5f, 145.0f, 2.5f), Up);
