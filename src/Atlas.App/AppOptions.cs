@@ -25,6 +25,8 @@ public sealed class AppOptions
     public bool ReportStartup;
     /// <summary>Start on the loader scene even in a check run (--frames, --script).</summary>
     public bool Loader;
+    /// <summary>Offer the tutorial movies and the tour on a version's first opening even in a check run.</summary>
+    public bool Intro;
     /// <summary>A content-authoring task (see Authoring) instead of the window.</summary>
     public string? Author;
     public string? Input, Output;
@@ -33,7 +35,7 @@ public sealed class AppOptions
 
     /// <summary>Options with a value, and flags; anything else is refused.</summary>
     static readonly string[] Valued = { "frames", "size", "screenshot", "script", "language", "data", "content", "author", "input", "output", "capture-frames" };
-    static readonly string[] Flags = { "uncapped", "report-startup", "loader" };
+    static readonly string[] Flags = { "uncapped", "report-startup", "loader", "intro" };
 
     public static AppOptions Parse(string[] args)
     {
@@ -60,6 +62,7 @@ public sealed class AppOptions
                 case "uncapped": o.Uncapped = true; break;
                 case "report-startup": o.ReportStartup = true; break;
                 case "loader": o.Loader = true; break;
+                case "intro": o.Intro = true; break;
                 case "frames":
                     if (!int.TryParse(value, System.Globalization.NumberStyles.None, null, out o.Frames) || o.Frames < 1)
                         throw new OptionException($"--frames \"{value}\": {Expected(key)}");

@@ -7,6 +7,7 @@
 //   --report-startup    print the time to the first frame
 //   --capture-frames DIR  every frame as DIR/frame-00001.png, … (tools/Movies makes the tutorial movies from them)
 //   --loader            start on the loader scene also with --frames or --script (the user's start always does)
+//   --intro             offer the tutorial movies and the tour on a version's first opening also in a check run
 //   --author TASK --input FILE (--data DIR | --output DIR)   a content-authoring tool, no window (see Authoring)
 // Exit codes: 0 a clean quit, 1 no display or no usable content, 2 a bad option or a script that cannot run.
 using System.Diagnostics;
@@ -65,11 +66,14 @@ public static class Program
         }
 
         var language = opts.Language;
+        // A check run starts on a fresh data folder, so every run would be a first opening: the movie question
+        // would cover every screenshot. Checks that look at it ask for it.
+        bool introductions = opts.Intro || (opts.Frames == 0 && opts.Script == null);
         // The working scene's data were started before the window opened; the loader waits for them on a worker
         // and shows how far they are (a check run, built at once, waits for them there).
         SceneManager.Register<StartupWork>(WorkingScene.Name, report => early.WaitAll(report), (_, _) =>
         {
-            WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early });
+            WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early, introductions = introductions });
             host.RequireCharacters(early.TakeCharacters(content));
             workingSceneBuilt = true;
         });

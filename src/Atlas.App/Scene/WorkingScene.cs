@@ -17,6 +17,9 @@ public sealed class WorkingSceneOptions
     public string? modelFolder;
     /// <summary>Start-up work begun before the window opened (the model read among it); null = read here.</summary>
     public StartupWork? preloaded;
+    /// <summary>Ask about the tutorial movies, and give the tour, on a version's first opening (the user's start;
+    /// check runs ask for it).</summary>
+    public bool introductions;
 }
 
 public sealed class WorkingScene
@@ -43,13 +46,15 @@ public sealed class WorkingScene
     public SubscribePage? Subscribe;
     public OtherAppsPage? OtherApps;
     public rate? Rating;
+    public Introductions? Introductions;
 
     /// <summary>The tag of every tappable part (points and meridians): what the search looks through.</summary>
     public const string PartTag = "Part";
     public const float TabHeight = 34;
     public const string BrowsePage = "browse", FavouritesPage = "favourites", TreatmentsPage = "treatments", NamesPage = "names",
         TextSearchPage = "textSearch", VisibilityPage = "visibility", SettingsPage = "settings", QuizPage = "quiz",
-        SavedViewsPage = "savedViews", SupportPage = "support", SubscribePage = "subscribe", OtherAppsPage = "otherApps";
+        SavedViewsPage = "savedViews", SupportPage = "support", SubscribePage = "subscribe", OtherAppsPage = "otherApps",
+        MoviesPage = "movies";
     public WindowLayout Window = null!;
     public ModelParts? Model;
     public SavedStatesRig? SavedViews;
@@ -227,6 +232,8 @@ public sealed class WorkingScene
             {
                 if (panels.ShownPage != SupportPage) panels.ToggleLeft(SupportPage);
             });
+            // Then, on a version's first opening, the tutorial movies and the tour.
+            scene.Introductions = IntroductionsBuilder.Build(scene, panels, options.introductions);
             needSelection.Add(scene.Window.AddToolButton("PreviousPart", "previousPart", "Previous", browser.previous));
             needSelection.Add(scene.Window.AddToolButton("NextPart", "nextPart", "Next", browser.next));
             var keys = scene.Window.Canvas.gameObject.AddComponent<KeyboardShortcuts>();

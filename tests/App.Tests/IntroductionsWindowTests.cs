@@ -1,0 +1,110 @@
+// The greetings of a version's first opening in the real window: the question about the tutorial movies, a
+// movie played from its popup and the popup back at its end, the chain closed, and the tour's five steps,
+// each framing its control. The app runs on a content folder of the test's own: the shipped one, with a
+// two-second test movie in place of the first tutorial movie, so the check does not wait on a long movie.
+using System.Diagnostics;
+
+namespace Jingluo.App.Tests;
+
+public sealed class IntroductionsWindowTests : IDisposable
+{
+    readonly string content = AppRun.NewFolder("intro-content");
+    static readonly Color32 FrameOrange = new(245, 168, 61, 255);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(content)) Directory.Delete(content, true);
+    }
+
+    /// <summary>The shipped content (linked, not copied) with a test movie as content/movies/orbit-and-zoom.mp4.</summary>
+    void MakeContent()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+        {
+            string name = Path.GetFileName(entry);
+            if (name == "movies") continue;
+            string link = Path.Combine(content, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.CreateSymbolicLink(link, entry);
+        }
+        string movies = Directory.CreateDirectory(Path.Combine(content, "movies")).FullName;
+        var ffmpeg = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=480x300:rate=25", "-t", "2",
+                     "-pix_fmt", "yuv420p", "-c:v", "mpeg4", "-y", Path.Combine(movies, "orbit-and-zoom.mp4") })
+            ffmpeg.ArgumentList.Add(a);
+        Process? p = null;
+        try { p = Process.Start(ffmpeg); }
+        catch (System.ComponentModel.Win32Exception) { }
+        Skip.If(p == null, "ffmpeg is not installed (apt-get install ffmpeg): no test movie");
+        using (p)
+        {
+            p!.StandardError.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000) && p.ExitCode == 0, "ffmpeg could not make the test movie");
+        }
+    }
+
+    /// <summary>The share of the frame's orange in a box (origin bottom-left).</summary>
+    static double Orange(Picture shot, (int x, int y, int w, int h) box) => shot.ShareNear(box.x, box.y, box.w, box.h, FrameOrange, 30);
+
+    [SkippableFact]
+    public void A_new_versions_first_start_asks_about_the_movies_plays_one_and_then_walks_through_the_tour()
+    {
+        string display = Display.Require();
+        MakeContent();
+        var run = AppRun.Script(display, openedBefore: false, new[]
+        {
+            "60 screenshot {question}",
+            "61 clicktext Yes",
+            "100 screenshot {first}",
+            "101 clicktext Play",
+            "130 screenshot {playing}",
+            // The movie is two seconds long; its popup is back well before this, whatever player shows it.
+            "700 screenshot {back}",
+            "701 clicktext Next movie",
+            "740 clicktext Cancel",
+            "800 screenshot {tourNotice}",
+            "801 clicktext Ok",
+            "840 screenshot {step1}",
+            "841 clickobject Next",
+            "880 screenshot {step2}",
+            "881 clickobject Next",
+            "920 screenshot {step3}",
+            "921 clickobject Next",
+            "960 screenshot {step4}",
+            "961 clickobject Next",
+            "1000 screenshot {step5}",
+            "1001 clickobject Next",
+            "1040 screenshot {end}",
+            "1041 clicktext Ok",
+        }, "--intro", "--size", "1440x900", "--content", content);
+        Assert.Contains("play movie", run.Log);
+        Assert.DoesNotContain("could not be played", run.Log);
+
+        // The question and the movie popups darken the model behind them; the movie's end brings its popup back.
+        var background = new Color32(0xd1, 0xd6, 0xdb, 255);
+        foreach (var shot in new[] { "question", "first", "back", "tourNotice", "end" })
+            Assert.True(run.Shot(shot).ShareNear(100, 300, 50, 50, background, 12) < 0.1, "no popup up in " + shot);
+
+        // Each step frames its own control and no other: the search field, the toolbar, Visibility, the
+        // information panel and Favourites.
+        var boxes = new (int x, int y, int w, int h)[]
+        {
+            (170, 835, 260, 65), (0, 0, 1000, 70), (770, 835, 110, 65), (1030, 70, 410, 760), (480, 835, 110, 65),
+        };
+        for (int i = 0; i < 5; i++)
+        {
+            var shot = run.Shot("step" + (i + 1));
+            for (int j = 0; j < 5; j++)
+            {
+                double share = Orange(shot, boxes[j]);
+                if (i == j) Assert.True(share > 0.01, $"step {i + 1} frames nothing around its control ({share:P1})");
+                else Assert.True(share < 0.003, $"step {i + 1} also frames the control of step {j + 1} ({share:P1})");
+            }
+        }
+
+        // The next start of the same version asks nothing.
+        var again = AppRun.ScriptIn(display, run.DataFolder, new[] { "60 screenshot {start}" }, "--intro", "--size", "1440x900", "--content", content);
+        Assert.True(again.Shot("start").ShareNear(100, 300, 50, 50, background, 12) > 0.9, "the same version asked again");
+    }
+}
