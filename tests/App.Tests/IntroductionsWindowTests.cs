@@ -1,6 +1,6 @@
 // The greetings of a version's first opening in the real window: the question about the tutorial movies, a
 // movie played from its popup and the popup back at its end, the chain closed, and the tour's five steps,
-// each framing its control. The app runs on a content folder of the test's own: the shipped one, with a
+// each framing its control. The app runs on a content folder of the test's own: a copy of the shipped one, with a
 // two-second test movie in place of the first tutorial movie, so the check does not wait on a long movie.
 using System.Diagnostics;
 
@@ -16,17 +16,18 @@ public sealed class IntroductionsWindowTests : IDisposable
         if (Directory.Exists(content)) Directory.Delete(content, true);
     }
 
-    /// <summary>The shipped content (linked, not copied) with a test movie as content/movies/orbit-and-zoom.mp4.</summary>
+    /// <summary>A copy of the shipped content with a test movie as content/movies/orbit-and-zoom.mp4 (a copy: the
+    /// content reader follows no links out of its folder).</summary>
     void MakeContent()
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
-            string name = Path.GetFileName(entry);
-            if (name == "movies") continue;
-            string link = Path.Combine(content, name);
-            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
-            else File.CreateSymbolicLink(link, entry);
+            string relative = Path.GetRelativePath(shipped, file);
+            if (relative.StartsWith("movies", StringComparison.Ordinal)) continue;
+            string target = Path.Combine(content, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
         string movies = Directory.CreateDirectory(Path.Combine(content, "movies")).FullName;
         var ffmpeg = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -56,27 +57,27 @@ public sealed class IntroductionsWindowTests : IDisposable
         {
             "60 screenshot {question}",
             "61 clicktext Yes",
-            "100 screenshot {first}",
-            "101 clicktext Play",
-            "130 screenshot {playing}",
+            "120 screenshot {first}",
+            "121 clicktext Play",
+            "150 screenshot {playing}",
             // The movie is two seconds long; its popup is back well before this, whatever player shows it.
-            "700 screenshot {back}",
-            "701 clicktext Next movie",
-            "740 clicktext Cancel",
-            "800 screenshot {tourNotice}",
-            "801 clicktext Ok",
-            "840 screenshot {step1}",
-            "841 clickobject Next",
-            "880 screenshot {step2}",
-            "881 clickobject Next",
-            "920 screenshot {step3}",
-            "921 clickobject Next",
-            "960 screenshot {step4}",
-            "961 clickobject Next",
-            "1000 screenshot {step5}",
-            "1001 clickobject Next",
-            "1040 screenshot {end}",
-            "1041 clicktext Ok",
+            "520 screenshot {back}",
+            "521 clicktext Next movie",
+            "580 clicktext Cancel",
+            "640 screenshot {tourNotice}",
+            "641 clicktext Ok",
+            "680 screenshot {step1}",
+            "681 clickobject Next",
+            "710 screenshot {step2}",
+            "711 clickobject Next",
+            "740 screenshot {step3}",
+            "741 clickobject Next",
+            "770 screenshot {step4}",
+            "771 clickobject Next",
+            "800 screenshot {step5}",
+            "801 clickobject Next",
+            "840 screenshot {end}",
+            "841 clicktext Ok",
         }, "--intro", "--size", "1440x900", "--content", content);
         Assert.Contains("play movie", run.Log);
         Assert.DoesNotContain("could not be played", run.Log);
