@@ -1,7 +1,7 @@
 // The greetings of a version's first opening in the real window: the question about the tutorial movies, a
 // movie played from its popup and the popup back at its end, the chain closed, and the tour's five steps,
 // each framing its control. The app runs on a content folder of the test's own: a copy of the shipped one, with a
-// two-second test movie in place of the first tutorial movie, so the check does not wait on a long movie.
+// four-second test movie in place of the first tutorial movie, so the check does not wait on a long movie.
 using System.Diagnostics;
 
 namespace Jingluo.App.Tests;
@@ -31,7 +31,7 @@ public sealed class IntroductionsWindowTests : IDisposable
         }
         string movies = Directory.CreateDirectory(Path.Combine(content, "movies")).FullName;
         var ffmpeg = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=480x300:rate=25", "-t", "2",
+        foreach (var a in new[] { "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=960x600:rate=25", "-t", "4",
                      "-pix_fmt", "yuv420p", "-c:v", "mpeg4", "-y", Path.Combine(movies, "orbit-and-zoom.mp4") })
             ffmpeg.ArgumentList.Add(a);
         Process? p = null;
@@ -59,28 +59,35 @@ public sealed class IntroductionsWindowTests : IDisposable
             "61 clicktext Yes",
             "120 screenshot {first}",
             "121 clicktext Play",
-            "150 screenshot {playing}",
-            // The movie is two seconds long; its popup is back well before this, whatever player shows it.
-            "520 screenshot {back}",
-            "521 clicktext Next movie",
-            "580 clicktext Cancel",
-            "640 screenshot {tourNotice}",
-            "641 clicktext Ok",
-            "680 screenshot {step1}",
-            "681 clickobject Next",
-            "710 screenshot {step2}",
-            "711 clickobject Next",
-            "740 screenshot {step3}",
-            "741 clickobject Next",
-            "770 screenshot {step4}",
-            "771 clickobject Next",
-            "800 screenshot {step5}",
+            "210 screenshot {playing}",
+            // The movie is four seconds long; its popup is back well before this.
+            "640 screenshot {back}",
+            "641 clicktext Next movie",
+            "700 clicktext Cancel",
+            "760 screenshot {tourNotice}",
+            "761 clicktext Ok",
+            "800 screenshot {step1}",
             "801 clickobject Next",
-            "840 screenshot {end}",
-            "841 clicktext Ok",
+            "830 screenshot {step2}",
+            "831 clickobject Next",
+            "860 screenshot {step3}",
+            "861 clickobject Next",
+            "890 screenshot {step4}",
+            "891 clickobject Next",
+            "920 screenshot {step5}",
+            "921 clickobject Next",
+            "960 screenshot {end}",
+            "961 clicktext Ok",
         }, "--intro", "--size", "1440x900", "--content", content);
         Assert.Contains("play movie", run.Log);
         Assert.DoesNotContain("could not be played", run.Log);
+        Assert.DoesNotContain("movie ended with an error", run.Log);
+
+        // About a second into the movie (the session's clock runs 60 frames a second) its test pattern fills the
+        // window: its blue and yellow bars stand where the model was.
+        var playing = run.Shot("playing");
+        Assert.True(playing.ShareNear(560, 240, 140, 360, new Color32(0, 0, 255, 255), 40) > 0.8, "no blue bar of the movie in the window");
+        Assert.True(playing.ShareNear(740, 240, 140, 360, new Color32(255, 255, 0, 255), 40) > 0.8, "no yellow bar of the movie in the window");
 
         // The question and the movie popups darken the model behind them; the movie's end brings its popup back.
         var background = new Color32(0xd1, 0xd6, 0xdb, 255);
