@@ -185,11 +185,12 @@ public static class Body
         d = SCut(d, Sphere(p, V(3.2f, 163.2f, -9.0f), 1.7f), 0.8f);
         var eye = V(3.2f, 163.15f, -6.7f);
         float eyes = Sphere(p, eye, 1.2f);
-        float lids = Ellipsoid(p, eye + V(0, 0.03f, -0.02f), V(1.6f, 1.5f, 1.48f));
-        var slit = V(p.X - eye.X, p.Y - eye.Y - 0.06f * (p.X - eye.X), 0);
-        float opening = (new Vector2(slit.X / 1.2f, slit.Y / 0.4f).Length() - 1f) * 0.4f;
-        lids = SMax(lids, -opening, 0.2f);
-        eyes = SMin(eyes, lids, 0.15f);
+        // The lids: a shell over the eyeball with an almond-shaped opening (the palpebral fissure) cut smoothly
+        // out of its front, the outer corner a little higher than the inner.
+        float lids = Ellipsoid(p, eye + V(0, 0.05f, -0.02f), V(1.55f, 1.45f, 1.45f));
+        var fissure = p with { Y = p.Y - 0.08f * (p.X - eye.X) };
+        lids = SCut(lids, Ellipsoid(fissure, eye + V(0.05f, -0.05f, -1.35f), V(1.22f, 0.5f, 0.95f)), 0.22f);
+        eyes = SMin(eyes, lids, 0.1f);
         d = SMin(d, eyes, 0.35f);
         // Nose: a narrow bridge, the tip, the wings around the nostrils and the columella between them.
         float nose = RoundCone(p, V(0, 164.0f, -8.5f), V(0, 159.0f, -10.9f), 0.5f, 0.78f);
@@ -205,7 +206,6 @@ public static class Body
         lips = SMin(lips, Ellipsoid(arch, V(0, 156.1f, -9.35f), V(0.5f, 0.4f, 0.4f)), 0.3f);   // tubercle
         lips = SMin(lips, Ellipsoid(arch, V(0, 154.95f, -8.9f), V(1.95f, 0.55f, 0.66f)), 0.3f);
         d = SMin(d, lips, 0.55f);
-        d = SMin(d, Capsule(p, V(0.42f, 157.55f, -9.55f), V(0.5f, 156.55f, -9.55f), 0.16f), 0.35f); // philtral ridge
         d = SCut(d, Capsule(arch, V(0, 155.45f, -9.9f), V(2.3f, 155.5f, -9.9f), 0.1f), 0.25f);   // mouth
         d = SCut(d, Capsule(arch, V(0, 153.8f, -9.45f), V(1.7f, 153.85f, -9.45f), 0.28f), 0.7f); // mentolabial groove
         d = SCut(d, Capsule(p, V(0, 157.4f, -10.0f), V(0, 156.6f, -9.9f), 0.16f), 0.3f);         // philtrum
@@ -303,30 +303,32 @@ public static class Body
             finger = SMin(finger, RoundCone(q, j[1], j[2], r[1], r[2]), 0.25f);
             finger = SMin(finger, RoundCone(q, j[2], j[3], r[2], r[3]), 0.25f);
             // The nail on the back of the last phalanx (dorsal is -z here).
-            var side = Vector3.Normalize(Vector3.Cross(j[3] - j[2], V(0, 0, 1)));
-            finger = SMin(finger, Nail(q, j[2], j[3], r[3], side), 0.12f);
+            finger = WithNail(q, finger, j[2], j[3], r[3], V(0, 0, -1));
             fingers = MathF.Min(fingers, finger);
         }
         d = SMin(d, fingers, 0.55f);
         float thumb = RoundCone(q, ThumbBase, ThumbMcp, 1.3f, 1.02f);
         thumb = SMin(thumb, RoundCone(q, ThumbMcp, ThumbIp, 1.02f, 0.9f), 0.35f);
         thumb = SMin(thumb, RoundCone(q, ThumbIp, ThumbTip, 0.9f, 0.8f), 0.3f);
-        thumb = SMin(thumb, Nail(q, ThumbIp, ThumbTip, 0.8f, Vector3.Normalize(Vector3.Cross(ThumbDorsal, ThumbTip - ThumbIp)), ThumbDorsal), 0.12f);
+        thumb = WithNail(q, thumb, ThumbIp, ThumbTip, 0.8f, ThumbDorsal);
         return SMin(d, thumb, 0.7f);
     }
 
-    /// <summary>A nail plate on the back of the last phalanx from <paramref name="joint"/> to the tip's centre, a little
-    /// proud of the skin, so that its edges and corners show. <paramref name="side"/> runs across the nail;
-    /// <paramref name="back"/> is the nail's outward direction (by default dorsal, -z in the hand's frame).</summary>
-    static float Nail(Vector3 p, Vector3 joint, Vector3 tip, float tipRadius, Vector3 side, Vector3? back = null)
+    /// <summary>A digit with its nail: on the back of the last phalanx, from <paramref name="joint"/> to the tip's
+    /// centre, the skin stands about a millimetre proud over a rounded oblong (the nail plate following the curve of the
+    /// fingertip), so that the nail's edges and corners show. <paramref name="back"/> is the nail's side.</summary>
+    static float WithNail(Vector3 p, float digit, Vector3 joint, Vector3 tip, float tipRadius, Vector3 back)
     {
         var axis = Vector3.Normalize(tip - joint);
-        var up = back ?? V(0, 0, -1);
-        up = Vector3.Normalize(up - axis * Vector3.Dot(up, axis));
-        side = Vector3.Normalize(Vector3.Cross(axis, up));
+        var up = Vector3.Normalize(back - axis * Vector3.Dot(back, axis));
+        var side = Vector3.Cross(axis, up);
         float len = Vector3.Distance(joint, tip);
-        var centre = tip - axis * (len * 0.3f) + up * (tipRadius * 0.86f);
-        return RoundBox(p, centre, new Frame(side, axis, up), V(tipRadius * 0.68f, len * 0.42f + 0.1f, 0.16f), 0.12f);
+        var d = p - (tip - axis * (len * 0.32f));
+        float halfWidth = tipRadius * 0.72f, halfLength = len * 0.36f + 0.05f, round = tipRadius * 0.45f;
+        var q = new Vector2(MathF.Abs(Vector3.Dot(d, side)) - (halfWidth - round), MathF.Abs(Vector3.Dot(d, axis)) - (halfLength - round));
+        float outline = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - round;
+        float plate = SMax(digit - 0.18f, SMax(outline, tipRadius * 0.25f - Vector3.Dot(d, up), 0.2f), 0.25f);
+        return SMin(digit, plate, 0.08f);
     }
 
     static float Leg(Vector3 p)
@@ -366,7 +368,7 @@ public static class Body
             float tipRadius = t.Radius * 0.82f;
             float toe = RoundCone(p, t.Base, t.Tip, t.Radius, tipRadius);
             var joint = Vector3.Lerp(t.Base, t.Tip, 0.55f);
-            toe = SMin(toe, Nail(p, joint, t.Tip, tipRadius, Vector3.UnitX, Vector3.UnitY), 0.12f);
+            toe = WithNail(p, toe, joint, t.Tip, tipRadius, Vector3.UnitY);
             toes = MathF.Min(toes, toe);
         }
         d = SMin(d, toes, 0.5f);

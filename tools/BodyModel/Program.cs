@@ -15,7 +15,7 @@ public static class BodyModelTool
         string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
         string content = Option(args, "--content") ?? FindContent();
         string output = Option(args, "--out") ?? "/tmp/bodymodel";
-        float step = float.TryParse(Option(args, "--step"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0.2f;
+        float step = float.TryParse(Option(args, "--step"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0.17f;
         string model = Path.Combine(content, "model");
         var clock = Stopwatch.StartNew();
         try
