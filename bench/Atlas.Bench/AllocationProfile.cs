@@ -27,6 +27,18 @@ public static class AllocationProfile
         }
     }
 
+    // Compiler-made types (closures, iterators) are reported by their nested name only: name the classes
+    // that hold one of that name, so the source can be found.
+    static string Owners(string type)
+    {
+        if (!type.StartsWith('<')) return "";
+        var owners = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => a.GetName().Name?.StartsWith("Jingluo") == true)
+            .SelectMany(a => { try { return a.GetTypes(); } catch (System.Reflection.ReflectionTypeLoadException e) { return e.Types.OfType<Type>().ToArray(); } })
+            .Where(t => t.Name == type && t.DeclaringType != null).Select(t => t.DeclaringType!.FullName).Distinct().Take(8);
+        return "  (in " + string.Join(", ", owners) + ")";
+    }
+
     public static void Run(int frames, bool orbit)
     {
         var ctx = new EngineContext();
@@ -40,15 +52,17 @@ public static class AllocationProfile
             host.Open();
             SceneManager.Register(WorkingScene.Name, _ => WorkingScene.Build(new WorkingSceneOptions()));
             SceneManager.LoadScene(WorkingScene.Name);
-            for (int i = 0; i < 60; i++) host.RunFrame();
             var input = ctx.Service<InputState>();
-            sampler.on = true;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
+            // The warm-up orbits too when orbiting is measured: first-time work (the hover pointer's upload,
+            // a first drag's set-up) is not a steady frame's.
+            int warm = 60, total = warm + (orbit ? 200 : 0) + frames;
+            long before = 0;
+            for (int i = 0; i < total; i++)
             {
-                if (orbit)
+                if (i == total - frames) { sampler.on = true; before = GC.GetAllocatedBytesForCurrentThread(); }
+                if (orbit && i >= warm)
                 {
-                    if (i == 0) { input.MoveMouse(700, 450); input.PressMouse(0); }
+                    if (i == warm) { input.MoveMouse(700, 450); input.PressMouse(0); }
                     else input.MoveMouse(700 + (i % 200), 450);
                 }
                 host.RunFrame();
@@ -57,7 +71,7 @@ public static class AllocationProfile
             sampler.on = false;
             Console.WriteLine($"{(after - before) / frames} bytes a frame over {frames} frames ({(orbit ? "orbiting" : "idle")})");
             foreach (var (type, b) in sampler.bytes.OrderByDescending(kv => kv.Value).Take(25))
-                Console.WriteLine($"  {b / 1024,8} KB  {type}");
+                Console.WriteLine($"  {b / 1024,8} KB  {type}{Owners(type)}");
         }
         finally { try { Directory.Delete(Application.persistentDataPath, true); } catch (IOException) { } }
     }

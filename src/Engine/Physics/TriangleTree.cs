@@ -56,17 +56,16 @@ internal sealed class TriangleTree
             var v = mesh.VertexSpan;
             var t = mesh.TriangleSpan;
             if (t.Length / 3 <= BackgroundBuildTriangles) slot.tree = Task.FromResult(new TriangleTree(v, t, version));
-            else
-            {
-                // A copy: the main thread may edit the mesh while the worker reads.
-                Vector3[] vc = v.ToArray();
-                int[] tc = t.ToArray();
-                slot.tree = Task.Run(() => new TriangleTree(vc, tc, version));
-            }
+            else slot.tree = BuildInBackground(v.ToArray(), t.ToArray(), version);
             slot.version = version;
             return slot.tree;
         }
     }
+
+    // A copy of the data (the main thread may edit the mesh while the worker reads). In a method of its own:
+    // a lambda's captures in Start would be allocated on every call, the common one that finds its tree.
+    static Task<TriangleTree> BuildInBackground(Vector3[] vertices, int[] triangles, int version)
+        => Task.Run(() => new TriangleTree(vertices, triangles, version));
 
     /// <summary>The same ray test as <see cref="Raycast"/>, over every triangle of the mesh data (no tree).</summary>
     public static int RaycastEvery(ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris, Vector3 o, Vector3 d, float maxT,
@@ -172,7 +171,7 @@ internal sealed class TriangleTree
         if (mid == start || mid == end)
         {
             mid = start + n / 2;
-            Array.Sort(ids, start, n, Comparer<int>.Create((p, q) => centroids[p][axis].CompareTo(centroids[q][axis])));
+            SortAlong(ids, start, n, centroids, axis);
         }
         count[node] = 0;
         Build(ids, start, mid, lo, hi, centroids);
@@ -181,6 +180,10 @@ internal sealed class TriangleTree
         second[node] = right;
         return node;
     }
+
+    // Its own method: the comparer's captures would otherwise be allocated at every node of the build.
+    static void SortAlong(int[] ids, int start, int n, Vector3[] centroids, int axis)
+        => Array.Sort(ids, start, n, Comparer<int>.Create((p, q) => centroids[p][axis].CompareTo(centroids[q][axis])));
 
     /// <summary>
     /// Nearest front-facing triangle along o + t·d with 0 ≤ t ≤ maxT (d need not be unit length: t is in its

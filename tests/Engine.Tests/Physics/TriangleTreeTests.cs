@@ -61,6 +61,13 @@ public class TriangleTreeTests
         }
         Assert.True(agreedHits > 100, $"only {agreedHits} rays hit anything");
         Assert.Equal(count, TriangleTree.For(mesh).TriangleCount);
+
+        // Hover casts run on every frame the pointer moves: once the tree is there they allocate nothing.
+        var probe = new Ray(new Vector3(0, 0, -90), new Vector3(0.1f, 0.05f, 1f));
+        col.Raycast(probe, out _, 1000f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int r = 0; r < 20; r++) col.Raycast(probe, out _, 1000f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
