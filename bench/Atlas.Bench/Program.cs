@@ -8,10 +8,10 @@ public static class BenchProgram
             Jingluo.Bench.AllocationProfile.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Contains("orbit"));
             return;
         }
-        // "ratio [pairs]": app frames against bare raylib frames, interleaved, at several quality settings.
+        // "ratio [pairs] [first words of one setting]": app frames against bare raylib frames, interleaved, at several quality settings.
         if (args.Length > 0 && args[0] == "ratio")
         {
-            Jingluo.Bench.FrameRatio.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
+            Jingluo.Bench.FrameRatio.Run(args.Length > 1 ? int.Parse(args[1]) : 100, args.Length > 2 ? args[2] : null);
             return;
         }
         // "movie [times]": a tutorial movie over the working scene on the wall clock, its dropped frames per second.

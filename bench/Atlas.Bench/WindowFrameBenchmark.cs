@@ -53,6 +53,35 @@ public unsafe class WindowFrameBenchmark
         }
     }
 
+    /// <summary>The pointer's step <paramref name="i"/> of a drag across the model (the first step presses).</summary>
+    public void Drag(int i)
+    {
+        var input = ctx.Service<InputState>();
+        if (!dragging) { input.MoveMouse(700, 450); input.PressMouse(0); dragging = true; return; }
+        // Back and forth, 6 px a frame: the camera turns every frame.
+        int phase = ((i % 100) + 100) % 100;
+        input.MoveMouse(phase < 50 ? 550 + 6 * phase : 850 - 6 * (phase - 50), 450);
+    }
+
+    public void EndDrag()
+    {
+        if (!dragging) return;
+        ctx.Service<InputState>().ReleaseMouse(0);
+        dragging = false;
+        for (int i = 0; i < 5; i++) host.RunFrame();
+    }
+
+    bool dragging;
+
+    /// <summary>The bare frame draws from the app's camera as it is now.</summary>
+    public void FollowCamera()
+    {
+        var camera = Camera.main;
+        if (camera == null) return;
+        projection = GpuCache.ToRaylib(camera.projectionMatrix);
+        view = GpuCache.ToRaylib(camera.worldToCameraMatrix);
+    }
+
     [Benchmark(Description = "ours: one app frame")]
     public bool AppFrame()
     {

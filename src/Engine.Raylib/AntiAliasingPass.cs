@@ -21,6 +21,10 @@ internal sealed class AntiAliasingPass : IDisposable
     public int Width => target.Texture.Width;
     public int Height => target.Texture.Height;
 
+    /// <summary>Whether the target holds an image of this size (the last one drawn into it).</summary>
+    public bool Holds(int windowWidth, int windowHeight)
+        => target.Id != 0 && target.Texture.Width == Math.Max(1, windowWidth) && target.Texture.Height == Math.Max(1, windowHeight);
+
     /// <summary>Binds the off-screen target for a window of this size, cleared to black.</summary>
     public RenderTexture2D Begin(int windowWidth, int windowHeight)
     {

@@ -43,6 +43,10 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     FontCache? fonts;
     InterfaceRenderer? ui;
     AntiAliasingPass? antiAliasing;
+    readonly FrameSignature signature = new();
+
+    /// <summary>Frames whose window cameras were drawn (not kept from the frame before): window checks count them.</summary>
+    public int FramesDrawn { get; private set; }
     PointerSprite? pointer;
     MovieView? movies;
     int frame;
@@ -237,14 +241,26 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         bool covered = context.TryService<MovieScreen>()?.covers == true;
         int samples = context.Service<QualityState>().antiAliasing;
         bool smooth = !covered && AntiAliasingPass.Wanted(samples) && AnyWindowCamera(cameras);
-        RenderTexture2D offscreen = smooth ? antiAliasing.Begin(s.width, s.height) : default;
+        // The off-screen target keeps the cameras' last image: when nothing it was drawn from changed (a still
+        // view), it is filtered onto the window again without drawing the scene. With one window camera only,
+        // whose shadow map is the one the image read.
+        bool keep = false;
+        Camera? only = smooth ? OnlyWindowCamera(cameras) : null;
+        if (only != null)
+        {
+            long shadowState = scene.PrepareShadows(context, only);
+            keep = signature.Update(context, cameras, s.width, s.height, shadowState) && antiAliasing.Holds(s.width, s.height);
+        }
+        else signature.Invalidate();
+        RenderTexture2D offscreen = smooth && !keep ? antiAliasing.Begin(s.width, s.height) : default;
         foreach (var (camera, items) in cameras)
         {
             if (camera.targetTexture != null) scene.DrawToTexture(context, camera, camera.targetTexture, items);
-            else if (covered) continue;
+            else if (covered || keep) continue;
             else if (smooth) scene.Draw(context, camera, offscreen, antiAliasing.Width, antiAliasing.Height, 1f, items);
             else scene.Draw(context, camera, null, s.width, s.height, 1f, items);
         }
+        FramesDrawn += keep || covered ? 0 : 1;
         if (smooth) antiAliasing.Resolve(samples, WindowCameraArea(cameras));
         if (!covered) ui?.Draw(context);
         movies?.Draw(context);
@@ -263,6 +279,18 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
             x0 = MathF.Min(x0, r.x); y0 = MathF.Min(y0, r.y); x1 = MathF.Max(x1, r.xMax); y1 = MathF.Max(y1, r.yMax);
         }
         return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    static Camera? OnlyWindowCamera(List<(Camera camera, List<DrawItem> items)> cameras)
+    {
+        Camera? found = null;
+        foreach (var (camera, _) in cameras)
+        {
+            if (camera.targetTexture != null) continue;
+            if (found != null) return null;
+            found = camera;
+        }
+        return found;
     }
 
     static bool AnyWindowCamera(List<(Camera camera, List<DrawItem> items)> cameras)

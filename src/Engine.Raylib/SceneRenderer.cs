@@ -142,6 +142,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
+    /// <summary>Draws the camera's shadow map if anything it depends on changed (a camera's Draw does it too,
+    /// for nothing when nothing changed since), and returns what the colour pass will read of it: a number
+    /// that changes whenever that does.</summary>
+    public long PrepareShadows(EngineContext ctx, Camera camera)
+    {
+        SN.Matrix4x4 savedProj = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+        shadows.Prepare(ctx, camera, Sun(ctx));
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return shadows.Revision * 4 + shadows.Mode;
+    }
+
     /// <summary>The light of the lit look and of the shadows: the first active directional light.</summary>
     static Light? Sun(EngineContext ctx)
     {

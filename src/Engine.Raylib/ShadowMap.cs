@@ -31,6 +31,8 @@ internal sealed class ShadowMap : IDisposable
     public float Strength { get; private set; }
     public Matrix4x4 LightViewProjection { get; private set; } = Matrix4x4.identity;
     public int Size => size;
+    /// <summary>Counts the depth passes drawn (and maps dropped): what the colour pass reads changes with it.</summary>
+    public long Revision { get; private set; }
     /// <summary>One texel's width expressed in the map's depth units (the shader's bias scale).</summary>
     public float DepthBias { get; private set; }
     public Raylib_cs.Texture2D Texture => new() { Id = depthTexture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
@@ -101,6 +103,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
 
+        Revision++;
         drawnFrom.Clear();
         foreach (var (mesh, world) in casters) drawnFrom.Add((mesh, mesh.version, world));
         drawnView = view;
@@ -193,6 +196,7 @@ internal sealed class ShadowMap : IDisposable
     void Release()
     {
         drawnValid = false;
+        Revision++;
         if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
         if (depthTexture != 0) Rlgl.UnloadTexture(depthTexture);
         framebuffer = depthTexture = 0;

@@ -45,6 +45,26 @@ public class QualityTests
         return go;
     }
 
+    /// <summary>A red sphere 20 above white ground, lit straight down with soft shadows, and a camera looking
+    /// down at it from the side.</summary>
+    static (Light sun, GameObject sphere, Camera cam) SphereOverGround()
+    {
+        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.shadows = LightShadows.Soft;
+        sun.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+        Body("ground", MeshPrimitives.Box(new Vector3(300, 2, 300)), new Vector3(0, -1, 0), Color.white);
+        var sphere = Body("sphere", MeshPrimitives.Sphere(10f), new Vector3(0, 20, 0), Color.red);
+        QualitySettings.shadows = ShadowQuality.All;
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 60, -60);
+        cam.transform.LookAt(Vector3.zero);
+        return (sun, sphere, cam);
+    }
+
     public static TheoryData<string, ShadowQuality, bool> ShadowCases => new()
     {
         { "quality off", ShadowQuality.Disable, false },
@@ -107,19 +127,7 @@ public class QualityTests
     [SkippableFact]
     public void A_kept_shadow_map_follows_a_moved_edited_or_hidden_caster() => BackendTests.InHiddenWindow(_ =>
     {
-        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
-        var sun = new GameObject("sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.shadows = LightShadows.Soft;
-        sun.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
-        Body("ground", MeshPrimitives.Box(new Vector3(300, 2, 300)), new Vector3(0, -1, 0), Color.white);
-        var sphere = Body("sphere", MeshPrimitives.Sphere(10f), new Vector3(0, 20, 0), Color.red);
-        QualitySettings.shadows = ShadowQuality.All;
-        var cam = new GameObject("camera").AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.black;
-        cam.transform.position = new Vector3(0, 60, -60);
-        cam.transform.LookAt(Vector3.zero);
+        var (_, sphere, cam) = SphereOverGround();
         var rt = new RenderTexture(W, H, 24);
         cam.targetTexture = rt;
         var tex = new Texture2D(W, H);
@@ -147,6 +155,49 @@ public class QualityTests
         Assert.True(Red(40, 3) < 90, "the regrown sphere casts no shadow");
         sphere.GetComponent<MeshRenderer>()!.enabled = false;
         Assert.True(Red(40, 3) > 200, "a switched-off caster still casts");
+    });
+
+    // With anti-aliasing the window camera's last image is kept while nothing it was drawn from changes: a
+    // still frame draws no scene, and each change (the caster moved, its colour, the light, the camera) is
+    // in the very next picture, its shadow included.
+    [SkippableFact]
+    public void A_still_window_view_is_kept_and_every_change_is_drawn_at_the_next_frame() => BackendTests.InHiddenWindow(host =>
+    {
+        var (sun, sphere, cam) = SphereOverGround();
+        QualitySettings.antiAliasing = 4;
+        Color32 At(Color32[] px, Vector3 world)
+        {
+            Vector3 p = cam.WorldToScreenPoint(world);
+            return px[(int)p.y * W + (int)p.x];
+        }
+        Color32[] Frame(bool drawn, string what)
+        {
+            int before = host.FramesDrawn;
+            var px = DrawFrame(host);
+            Assert.True((host.FramesDrawn > before) == drawn, drawn ? $"{what}: the scene was not drawn" : $"{what}: the still scene was drawn again");
+            return px;
+        }
+
+        Frame(true, "first frame");
+        var still = Frame(false, "still");
+        Assert.True(At(still, new Vector3(0, 0, 3)).r < 90, "the kept picture lost the shadow");
+        Assert.True(At(still, new Vector3(0, 20, 0)) is { r: > 100, g: < 60 }, "the kept picture lost the sphere");
+
+        sphere.transform.position = new Vector3(40, 20, 0);
+        var moved = Frame(true, "caster moved");
+        Assert.True(At(moved, new Vector3(0, 0, 3)).r > 200, "the shadow stayed where the sphere was");
+        Assert.True(At(moved, new Vector3(40, 0, 3)).r < 90, "no shadow under the moved sphere");
+        Frame(false, "still after the move");
+
+        sphere.GetComponent<MeshRenderer>()!.sharedMaterial!.color = Color.blue;
+        Assert.True(At(Frame(true, "colour"), new Vector3(40, 20, 0)) is { b: > 100, r: < 60 }, "the new colour is not shown");
+        sun.transform.rotation = Quaternion.Euler(90f, 0f, 30f);
+        Frame(true, "light turned");
+        cam.transform.position += new Vector3(1, 0, 0);
+        Frame(true, "camera moved");
+        Frame(false, "still again");
+        QualitySettings.antiAliasing = 0;
+        Frame(true, "anti-aliasing off");
     });
 
     // Every screenshot and thumbnail draws into a texture of its own: once released, its GPU copy must go.
