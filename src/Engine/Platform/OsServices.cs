@@ -87,14 +87,14 @@ public sealed class OsServices
         s.mailComposer = new UrlMailComposer();
         s.imageSaver = new DesktopImageSaver();
         s.imageSharer = new DesktopImageSharer();
-        s.moviePlayer = DesktopMovies();
+        s.moviePlayer = DesktopMovies(FfmpegTools.Find());
     }
 
     /// <summary>Movies play in the window when ffmpeg is there to decode them; otherwise the system's player
     /// shows them (outside the window) and the log says why.</summary>
-    static IMoviePlayer DesktopMovies()
+    public static IMoviePlayer DesktopMovies(FfmpegTools? tools)
     {
-        if (FfmpegTools.Find() is { } tools) return new InWindowMoviePlayer(tools);
+        if (tools != null) return new InWindowMoviePlayer(tools);
         Debug.LogWarning("ffmpeg/ffprobe not found on PATH: movies are handed to the system's movie player (install ffmpeg to play them in the window)");
         return new DesktopMoviePlayer();
     }

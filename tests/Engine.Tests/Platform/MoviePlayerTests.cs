@@ -234,6 +234,16 @@ public class MovieSessionTests : IDisposable
         Assert.All(sources, s => Assert.Equal(1, s.disposals));
     }
 
+    [Fact]
+    public void Movies_play_in_the_window_with_ffmpeg_and_go_to_the_system_player_with_a_warning_without()
+    {
+        Assert.IsType<InWindowMoviePlayer>(OsServices.DesktopMovies(new FfmpegTools("/usr/bin/ffmpeg", "/usr/bin/ffprobe")));
+        Assert.DoesNotContain(host.Log, e => e.type == LogType.Warning);
+        Assert.IsType<DesktopMoviePlayer>(OsServices.DesktopMovies(null));
+        Assert.Contains(host.Log, e => e.type == LogType.Warning && e.message.Contains("ffmpeg"));
+        Assert.Null(FfmpegTools.Find(pathVariable: ""));
+    }
+
     [Theory]
     [InlineData("movies/m.mp4", null)]
     [InlineData("movies/sub/m.mp4", null)]
