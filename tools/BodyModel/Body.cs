@@ -20,6 +20,7 @@ public static class Body
     public static readonly Frame Hand = new(ArmLateral, ArmDown, -Vector3.UnitZ);
 
     public static readonly Vector3 Shoulder = V(17.3f, 141.5f, 1.0f);
+    public static readonly Vector3 Acromion = V(18.7f, 143.4f, 1.0f);
     public const float UpperArmLength = 30f, ForearmLength = 26f;
     public static readonly Vector3 Elbow = Shoulder + ArmDown * UpperArmLength;
     public static readonly Vector3 Wrist = Elbow + ArmDown * ForearmLength;
@@ -34,10 +35,10 @@ public static class Body
     public const float KnuckleRow = 10.2f;
     public static readonly Finger[] Fingers =
     [
-        new("index", 2.6f, 8.3f, 0.84f, 6.5f),
-        new("middle", 0.82f, 9.0f, 0.86f, 1.0f),
-        new("ring", -0.98f, 8.5f, 0.8f, -5.0f),
-        new("little", -2.66f, 6.9f, 0.7f, -11.5f),
+        new("index", 2.76f, 8.3f, 0.85f, 6.5f),
+        new("middle", 0.87f, 9.0f, 0.88f, 1.0f),
+        new("ring", -1.04f, 8.5f, 0.82f, -5.0f),
+        new("little", -2.84f, 6.9f, 0.72f, -11.5f),
     ];
     /// <summary>How far each finger joint bends toward the palm (radians): a relaxed, not a rigid, hand.</summary>
     const float FingerFlexion = 0.09f;
@@ -65,7 +66,7 @@ public static class Body
 
     // The thumb: carpometacarpal, metacarpophalangeal and interphalangeal joints and tip, in the hand frame. It
     // stands off the index finger across the web; its nail faces laterally and backward.
-    public static readonly Vector3 ThumbBase = V(2.9f, 1.6f, 0.45f);
+    public static readonly Vector3 ThumbBase = V(3.1f, 1.6f, 0.45f);
     public static readonly Vector3 ThumbMcp = ThumbBase + Vector3.Normalize(V(0.52f, 0.84f, 0.3f)) * 4.6f;
     public static readonly Vector3 ThumbIp = ThumbMcp + Vector3.Normalize(V(0.3f, 0.95f, 0.12f)) * 3.0f;
     public static readonly Vector3 ThumbTip = ThumbIp + Vector3.Normalize(V(0.18f, 0.98f, 0.02f)) * 2.1f;
@@ -260,7 +261,7 @@ public static class Body
     {
         var down = ArmDown; var lat = ArmLateral; var fwd = -Vector3.UnitZ;
         float d = Ellipsoid(p, Shoulder + V(1.6f, -2.0f, 0), V(5.0f, 5.8f, 5.4f));          // deltoid
-        d = SMin(d, Sphere(p, V(18.7f, 143.4f, 1.0f), 2.0f), 2.0f);                          // acromion
+        d = SMin(d, Sphere(p, Acromion, 2.0f), 2.0f);                                         // acromion
         d = SMin(d, RoundCone(p, Shoulder, Elbow, 4.5f, 3.4f), 3.0f);
         var armFrame = new Frame(lat, down, Vector3.UnitZ);
         d = SMin(d, Ellipsoid(p, Shoulder + down * 17f + fwd * 1.3f, armFrame, V(3.0f, 8.0f, 3.2f)), 2.0f); // biceps
@@ -283,11 +284,11 @@ public static class Body
         // Far from the hand's box, the box distance is a safe lower bound and saves the finger work.
         float box = Vector3.Max(Vector3.Abs(q - V(0, 9.5f, 0)) - V(9f, 11f, 5f), Vector3.Zero).Length();
         if (box > 1f) return box;
-        float d = RoundBox(q, V(-0.1f, 5.3f, 0.1f), Frame.World, V(3.85f, 5.0f, 1.35f), 1.1f);  // palm
-        d = SMin(d, Ellipsoid(q, V(2.2f, 3.3f, 0.95f), V(1.9f, 2.7f, 1.25f)), 1.0f);       // thenar
-        d = SMin(d, Ellipsoid(q, V(-2.7f, 4.3f, 0.7f), V(1.35f, 3.1f, 1.0f)), 1.0f);       // hypothenar
+        float d = RoundBox(q, V(-0.1f, 5.3f, 0.1f), Frame.World, V(4.1f, 5.0f, 1.35f), 1.1f);   // palm
+        d = SMin(d, Ellipsoid(q, V(2.35f, 3.3f, 0.95f), V(1.9f, 2.7f, 1.25f)), 1.0f);      // thenar
+        d = SMin(d, Ellipsoid(q, V(-2.9f, 4.3f, 0.7f), V(1.35f, 3.1f, 1.0f)), 1.0f);       // hypothenar
         // The first dorsal interosseous between the thumb's and the index finger's metacarpals (LI 4 sits on it).
-        d = SMin(d, Ellipsoid(q, V(3.55f, 5.6f, 0.05f), V(0.95f, 2.2f, 0.8f)), 0.9f);
+        d = SMin(d, Ellipsoid(q, V(3.75f, 5.6f, 0.05f), V(0.95f, 2.2f, 0.8f)), 0.9f);
         // The extensor tendons and the knuckles on the back of the hand.
         foreach (var f in Fingers)
         {

@@ -72,7 +72,7 @@ public static class Landmarks
         // (from the chest below, the ray would miss the bone and the nearest skin is the back of the clavicle).
         yield return ("clavicle_mid", V(10, 145.08f, -2.26f), N(0, -1, -1));
         yield return ("clavicle_medial", V(2.3f, 144.4f, -2), Front);
-        yield return ("acromion", V(18.7f, 143.4f, 1.0f), Up);
+        yield return ("acromion", Acromion, Up);
         yield return ("coracoid", V(14.5f, 142.0f, -1), Front);
         yield return ("anterior_axillary_fold", V(15.6f, 134.5f, -1), Front);
         yield return ("axilla_apex", V(15.4f, 138.0f, 1.0f), Down);
@@ -119,7 +119,7 @@ public static class Landmarks
         yield return ("styloid_radial", Wrist + Lat * 2.5f - ArmDown * 0.6f, Lat);
         yield return ("styloid_ulnar", Wrist - Lat * 2.3f - ArmDown * 0.5f + V(0, 0, 0.5f), Vector3.Normalize(-Lat + Back * 0.6f));
         yield return ("palm_centre", HandPoint(0.3f, 5.5f, 0), Front);
-        yield return ("hand_webbing_1_2", HandPoint(3.6f, 5.6f, 0), Dorsal);
+        yield return ("hand_webbing_1_2", HandPoint(3.8f, 5.6f, 0), Dorsal);
         // The corners of each nail: from inside the last phalanx, out across its back toward either side.
         var thumbAxis = Vector3.Normalize(Hand.ToWorld(ThumbTip - ThumbIp));
         var thumbTip = Wrist + Hand.ToWorld(ThumbTip);

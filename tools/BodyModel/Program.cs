@@ -58,7 +58,7 @@ public static class BodyModelTool
     public const float MaxEdge = 1.5f;
 
     public static MeshData BuildMesh(float step) =>
-        SurfaceNets.Build(Body.Distance, new Vector3(-42, -1, -23), new Vector3(42, 177, 16), step, MaxTriangles, MaxEdge);
+        SurfaceNets.Build(Body.Distance, new Vector3(-46, -1, -23), new Vector3(46, 177, 16), step, MaxTriangles, MaxEdge);
 
     /// <summary>Landmarks, points and courses from a mesh of the body; problems in the point tables go to <paramref name="log"/>.</summary>
     public static void Generate(string model, MeshData mesh, TextWriter log)

@@ -217,4 +217,16 @@ public static class MeshCheck
             }
         return count.Count(kv => kv.Value != 1 || !count.ContainsKey((kv.Key.Item2, kv.Key.Item1)));
     }
+
+    public static IEnumerable<int> BadVertices(int[] tris)
+    {
+        var count = new Dictionary<(int, int), int>();
+        for (int f = 0; f < tris.Length / 3; f++)
+            for (int k = 0; k < 3; k++)
+            {
+                var e = (tris[3 * f + k], tris[3 * f + (k + 1) % 3]);
+                count[e] = count.GetValueOrDefault(e) + 1;
+            }
+        return count.Where(kv => kv.Value != 1 || !count.ContainsKey((kv.Key.Item2, kv.Key.Item1))).Select(kv => kv.Key.Item1);
+    }
 }

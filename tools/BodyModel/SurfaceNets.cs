@@ -152,6 +152,7 @@ public static class SurfaceNets
     {
         var (verts, tris, mirror) = Grid(sdf, min, max, step);
         Console.WriteLine($"grid: {verts.Length} vertices, {tris.Length / 3} triangles, {MeshCheck.BadEdges(tris)} bad edges");
+        foreach (var v in MeshCheck.BadVertices(tris).Take(3)) Console.WriteLine($"  not closed at {verts[v]}");
         (verts, tris, mirror) = Simplifier.Simplify(verts, tris, mirror, maxTriangles, maxEdge);
         Console.WriteLine($"simplified: {verts.Length} vertices, {tris.Length / 3} triangles, {MeshCheck.BadEdges(tris)} bad edges");
         var normals = new Vector3[verts.Length];
