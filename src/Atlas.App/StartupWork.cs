@@ -1,9 +1,11 @@
 // Start-up work that needs neither the window nor the engine: begun on workers before the window opens
 // (its GL set-up takes a few hundred milliseconds) and collected when the working scene is built. The model
-// tables and mesh are read and parsed, the font's character list read, and the record files' XML
-// serialisers generated (the runtime keeps them per type), so none of it waits on the first frame.
+// tables and mesh are read and parsed and the model's meshes made (body, point marker, meridian tubes), the
+// font's character list read, and the record files' XML serialisers generated (the runtime keeps them per
+// type), so none of it waits on the first frame.
 using System.Xml.Serialization;
 using Jingluo.App.Content;
+using Jingluo.App.Scene;
 using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Model;
 
@@ -13,6 +15,7 @@ public sealed class StartupWork
 {
     public Task<ModelContent> Model { get; private init; } = null!;
     public Task<string> Characters { get; private init; } = null!;
+    public Task<ModelMeshes> Meshes { get; private init; } = null!;
 
     /// <summary>The record types read or written in the first seconds of a start.</summary>
     static readonly Type[] StartRecords =
@@ -23,9 +26,11 @@ public sealed class StartupWork
     public static StartupWork Begin(string contentRoot)
     {
         string model = Path.Combine(contentRoot, "model");
+        var read = Task.Run(() => ModelData.Load(model));
         var work = new StartupWork
         {
-            Model = Task.Run(() => ModelData.Load(model)),
+            Model = read,
+            Meshes = read.ContinueWith(t => ModelMeshes.Make(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion),
             Characters = Task.Run(() => FontCharacters.FromContent(contentRoot)),
         };
         _ = Task.Run(() =>
@@ -43,6 +48,14 @@ public sealed class StartupWork
     /// read would.</summary>
     public ModelContent TakeModel() => Model.GetAwaiter().GetResult();
 
+    /// <summary>The meshes made from the model read at start; null when they could not be made (the scene then
+    /// makes them itself, or meets the read's failure first).</summary>
+    public ModelMeshes? TakeMeshes()
+    {
+        try { return Meshes.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
     /// <summary>The character list; read again from the content when the early read failed.</summary>
     public string TakeCharacters(string contentRoot)
     {
@@ -50,12 +63,14 @@ public sealed class StartupWork
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return FontCharacters.FromContent(contentRoot); }
     }
 
-    /// <summary>Waits (on a worker, behind the loader) until the model and the character list are read, reporting
-    /// 0.7 for the model and 1 for both. A failed read is not thrown here: the scene meets it when it takes it.</summary>
+    /// <summary>Waits (on a worker, behind the loader) until the model is read, its meshes made and the character
+    /// list read, reporting 0.5, 0.8 and 1. A failed read is not thrown here: the scene meets it when it takes it.</summary>
     public StartupWork WaitAll(Action<float> report)
     {
         try { Model.Wait(); } catch (AggregateException) { }
-        report(0.7f);
+        report(0.5f);
+        try { Meshes.Wait(); } catch (AggregateException) { }
+        report(0.8f);
         try { Characters.Wait(); } catch (AggregateException) { }
         report(1f);
         return this;

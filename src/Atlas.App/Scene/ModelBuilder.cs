@@ -17,6 +17,28 @@ public sealed class ModelParts
     public readonly Dictionary<string, GameObject> MeridianGroups = new();
 }
 
+/// <summary>The model's meshes: the body, the point marker and each meridian side's drawn and hit tubes. They
+/// are plain data, not scene objects, so a start makes them on a worker while the window opens.</summary>
+public sealed class ModelMeshes
+{
+    public Mesh Body = null!;
+    public Mesh PointMarker = null!;
+    /// <summary>By meridian side (the content's record itself): the tube drawn and the fatter one that takes taps.</summary>
+    public readonly Dictionary<MeridianCourse, (Mesh drawn, Mesh hit)> Tubes = new(ReferenceEqualityComparer.Instance);
+
+    public static ModelMeshes Make(ModelContent content)
+    {
+        var meshes = new ModelMeshes
+        {
+            Body = ModelBuilder.ToMesh(content.Body, "body"),
+            PointMarker = MeshPrimitives.Sphere(ModelBuilder.PointRadius, 14, 10),
+        };
+        foreach (var m in content.Meridians)
+            meshes.Tubes[m] = (ModelBuilder.TubeMesh(m, ModelBuilder.MeridianRadius), ModelBuilder.TubeMesh(m, ModelBuilder.MeridianHitRadius));
+        return meshes;
+    }
+}
+
 public static class ModelBuilder
 {
     /// <summary>Radius of a point's marker and of its (larger, easier to tap) collider, in cm.</summary>
@@ -72,8 +94,10 @@ public static class ModelBuilder
         return go.GetComponent<TranslateSceneObject>() is { } own && MeridianColours.ContainsKey(own.key) ? own.key : null;
     }
 
-    public static ModelParts Build(ModelContent content)
+    /// <summary>The model's objects; <paramref name="meshes"/> made beforehand from the same content (null = made here).</summary>
+    public static ModelParts Build(ModelContent content, ModelMeshes? meshes = null)
     {
+        meshes ??= ModelMeshes.Make(content);
         var parts = new ModelParts();
         parts.Root = new GameObject("Model");
         Translate(parts.Root, "MODEL");
@@ -81,7 +105,7 @@ public static class ModelBuilder
         parts.Body = new GameObject("body");
         parts.Body.transform.SetParent(parts.Root.transform, false);
         Translate(parts.Body, "BODY");
-        parts.Body.AddComponent<MeshFilter>().sharedMesh = ToMesh(content.Body, "body");
+        parts.Body.AddComponent<MeshFilter>().sharedMesh = meshes.Body;
         var bodyRenderer = parts.Body.AddComponent<MeshRenderer>();
         bodyRenderer.sharedMaterial = SkinMaterial();
         parts.Body.AddComponent<MeshCollider>().sharedMesh = parts.Body.GetComponent<MeshFilter>()!.sharedMesh;
@@ -102,7 +126,7 @@ public static class ModelBuilder
             parts.MeridianGroups[code] = group;
         }
 
-        var pointMesh = MeshPrimitives.Sphere(PointRadius, 14, 10);
+        var pointMesh = meshes.PointMarker;
         var pointMaterials = new Dictionary<string, Material>();
         foreach (var p in content.Points)
         {
@@ -133,8 +157,8 @@ public static class ModelBuilder
             var go = new GameObject(m.Id);
             go.transform.SetParent(group.transform, false);
             go.transform.SetAsFirstSibling();
-            var mesh = TubeMesh(m, MeridianRadius);
-            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            if (!meshes.Tubes.TryGetValue(m, out var tubes)) tubes = (TubeMesh(m, MeridianRadius), TubeMesh(m, MeridianHitRadius));
+            go.AddComponent<MeshFilter>().sharedMesh = tubes.drawn;
             var r = go.AddComponent<MeshRenderer>();
             if (!meridianMaterials.TryGetValue(m.Meridian, out var material))
             {
@@ -144,7 +168,7 @@ public static class ModelBuilder
             r.sharedMaterial = material;
             r.shadowCastingMode = ShadowCastingMode.Off;
             // A fatter tube than the one drawn, so that a meridian is easy to tap.
-            go.AddComponent<MeshCollider>().sharedMesh = TubeMesh(m, MeridianHitRadius);
+            go.AddComponent<MeshCollider>().sharedMesh = tubes.hit;
             Translate(go, m.Side == "midline" || m.Id == m.Meridian ? m.Meridian : m.Id);
             parts.Meridians.Add((go, m));
         }
@@ -174,7 +198,7 @@ public static class ModelBuilder
     }
 
     /// <summary>One tube mesh for all strokes of a meridian side (the internal course is not drawn).</summary>
-    static Mesh TubeMesh(MeridianCourse m, float radius)
+    internal static Mesh TubeMesh(MeridianCourse m, float radius)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();

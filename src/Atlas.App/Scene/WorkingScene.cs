@@ -107,7 +107,9 @@ public sealed class WorkingScene
         string folder = options.modelFolder ?? Path.Combine(Application.streamingAssetsPath, "model");
         try
         {
-            scene.Model = ModelBuilder.Build(options.preloaded != null && options.modelFolder == null ? options.preloaded.TakeModel() : ModelData.Load(folder));
+            bool early = options.preloaded != null && options.modelFolder == null;
+            scene.Model = early ? ModelBuilder.Build(options.preloaded!.TakeModel(), options.preloaded.TakeMeshes())
+                : ModelBuilder.Build(ModelData.Load(folder));
             MakeTappable(scene.Model);
             GiveTexts(scene.Model);
             var looks = new List<Material>();

@@ -7,28 +7,29 @@ using System.Text.Json.Serialization;
 
 namespace Jingluo.Engine;
 
+/// <summary>What "prefs.json" holds.</summary>
+internal sealed class PrefsFile
+{
+    public SortedDictionary<string, string> strings { get; set; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> ints { get; set; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, float> floats { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>The file's reader and writer, generated when the engine is compiled (the first preference read of a
+/// start would otherwise spend tens of milliseconds building one by reflection).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+[JsonSerializable(typeof(PrefsFile))]
+internal sealed partial class PrefsJson : JsonSerializerContext;
+
 public sealed class PlayerPrefsStore
 {
     public const string FileName = "prefs.json";
 
-    sealed class FileShape
-    {
-        public SortedDictionary<string, string> strings { get; set; } = new(StringComparer.Ordinal);
-        public SortedDictionary<string, int> ints { get; set; } = new(StringComparer.Ordinal);
-        public SortedDictionary<string, float> floats { get; set; } = new(StringComparer.Ordinal);
-    }
-
-    static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
-
-    FileShape data = new();
+    PrefsFile data = new();
     string? loadedFrom;
     bool dirty;
 
-    FileShape Data
+    PrefsFile Data
     {
         get
         {
@@ -42,12 +43,12 @@ public sealed class PlayerPrefsStore
     {
         loadedFrom = root;
         dirty = false;
-        data = new FileShape();
+        data = new PrefsFile();
         var layer = FileLayer.Persistent;
         if (!layer.FileExists(FileName)) return;
         try
         {
-            var read = JsonSerializer.Deserialize<FileShape>(layer.ReadText(FileName), Json);
+            var read = JsonSerializer.Deserialize(layer.ReadText(FileName), PrefsJson.Default.PrefsFile);
             if (read == null) throw new JsonException("the file holds no object");
             data.strings = new(read.strings ?? new(), StringComparer.Ordinal);
             data.ints = new(read.ints ?? new(), StringComparer.Ordinal);
@@ -56,7 +57,7 @@ public sealed class PlayerPrefsStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Debug.LogWarning($"preferences file \"{FileName}\" could not be read ({e.Message}); starting with empty preferences");
-            data = new FileShape();
+            data = new PrefsFile();
         }
     }
 
@@ -73,7 +74,7 @@ public sealed class PlayerPrefsStore
         if (!dirty) return;
         try
         {
-            FileLayer.Persistent.WriteText(FileName, JsonSerializer.Serialize(data, Json));
+            FileLayer.Persistent.WriteText(FileName, JsonSerializer.Serialize(data, PrefsJson.Default.PrefsFile));
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -87,7 +88,7 @@ public sealed class PlayerPrefsStore
         ArgumentNullException.ThrowIfNull(key);
     }
 
-    static void Remove(FileShape d, string key)
+    static void Remove(PrefsFile d, string key)
     {
         d.strings.Remove(key);
         d.ints.Remove(key);
@@ -144,7 +145,7 @@ public sealed class PlayerPrefsStore
     public void DeleteAll()
     {
         _ = Data;
-        data = new FileShape();
+        data = new PrefsFile();
         Changed();
     }
 }
