@@ -3,7 +3,9 @@
 // tables and mesh are read and parsed and the model's meshes made (body, point marker, meridian tubes), the
 // font's character list read, and the record files' XML serialisers generated (the runtime keeps them per
 // type), so none of it waits on the first frame.
+using System.Xml;
 using System.Xml.Serialization;
+using Jingluo.Engine;
 using Jingluo.App.Content;
 using Jingluo.App.Scene;
 using Jingluo.Atlas.Foundation;
@@ -35,13 +37,33 @@ public sealed class StartupWork
         };
         _ = Task.Run(() =>
         {
-            foreach (var t in StartRecords)
-            {
-                try { _ = new XmlSerializer(t); }
-                catch (InvalidOperationException) { }   // the reader reports it where the record is used
-            }
+            foreach (var t in StartRecords) WarmUp(t);
         });
+        _ = Task.Run(PlayerPrefsStore.WarmUp);
         return work;
+    }
+
+    /// <summary>Generates the record's serialiser and runs its writer and reader once on a sample (a list with one
+    /// default item), so that their code is compiled here and not when the start first reads the record.</summary>
+    static void WarmUp(Type record)
+    {
+        try
+        {
+            var serializer = new XmlSerializer(record);
+            using var text = new StringWriter();
+            serializer.Serialize(text, Sample(record));
+            using var reader = XmlReader.Create(new StringReader(text.ToString()), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+            _ = serializer.Deserialize(reader);
+        }
+        catch (Exception e) when (e is InvalidOperationException or XmlException or MissingMethodException) { }   // the reader reports it where the record is used
+    }
+
+    static object? Sample(Type t)
+    {
+        if (t == typeof(string)) return "";
+        object? made = Activator.CreateInstance(t);
+        if (made is System.Collections.IList list && t.IsGenericType && Sample(t.GetGenericArguments()[0]) is { } item) list.Add(item);
+        return made;
     }
 
     /// <summary>The model read at start; a read that failed throws here, on the scene's thread, as a direct

@@ -39,6 +39,14 @@ public sealed class PlayerPrefsStore
         }
     }
 
+    /// <summary>Reads and writes an empty file once in memory, so the first preference read of a start finds the
+    /// JSON reader loaded and ready (a worker calls it while the window opens; it touches no store).</summary>
+    public static void WarmUp()
+    {
+        var empty = JsonSerializer.Deserialize(JsonSerializer.Serialize(new PrefsFile(), PrefsJson.Default.PrefsFile), PrefsJson.Default.PrefsFile);
+        GC.KeepAlive(empty);
+    }
+
     void Load(string root)
     {
         loadedFrom = root;
