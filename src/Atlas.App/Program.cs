@@ -48,21 +48,12 @@ public static class Program
 
         var hostOptions = new RaylibHostOptions { Width = opts.Width, Height = opts.Height, MaxFrames = opts.Frames, Uncapped = opts.Uncapped };
         using var host = new RaylibHost(ctx, hostOptions);
-        try { host.Open(); }
-        catch (WindowUnavailableException e) { return Fail(e.Message, 1); }
-        // From the process's start, so the runtime's own start-up counts too.
-        static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         bool workingSceneBuilt = false, workingSceneReported = false;
-        if (opts.ReportStartup)
+        bool attached = false, charactersWanted = false;
+        void GiveCharacters()
         {
-            hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
-            // The first frame drawn once the working scene exists: the first one the user can work with.
-            hostOptions.AfterFrame = _ =>
-            {
-                if (!workingSceneBuilt || workingSceneReported) return;
-                workingSceneReported = true;
-                Console.WriteLine($"working scene first frame after {SinceStart():F0} ms");
-            };
+            if (attached) host.RequireCharacters(early.TakeCharacters(content));
+            else charactersWanted = true;
         }
 
         var language = opts.Language;
@@ -74,14 +65,53 @@ public static class Program
         SceneManager.Register<StartupWork>(WorkingScene.Name, report => early.WaitAll(report), (_, _) =>
         {
             WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early, introductions = introductions });
-            host.RequireCharacters(early.TakeCharacters(content));
+            GiveCharacters();
             workingSceneBuilt = true;
         });
         SceneManager.Register(LoaderScene.Name, _ => LoaderScene.Build(WorkingScene.Name));
         // The user's start goes through the loader; checks count frames of the working scene, so they start
         // on it unless they ask for the loader.
         bool throughLoader = opts.Loader || (opts.Frames == 0 && opts.Script == null);
-        SceneManager.LoadScene(throughLoader ? LoaderScene.Name : WorkingScene.Name);
+
+        // A direct start builds the working scene on its own thread while this one waits for the window library:
+        // the engine is handed to that thread and back, never used by both at once. The build sees the window's
+        // size; the font metrics and the renderer join once the window is attached.
+        Task? building = null;
+        if (!throughLoader)
+        {
+            var screen = ctx.Service<ScreenState>();
+            (screen.width, screen.height) = (opts.Width, opts.Height);
+            building = Task.Factory.StartNew(() =>
+            {
+                EngineContext.Current = ctx;
+                SceneManager.LoadScene(WorkingScene.Name);
+            }, TaskCreationOptions.LongRunning);
+        }
+        try { host.OpenWindow(); }
+        catch (WindowUnavailableException e)
+        {
+            building?.Wait();
+            return Fail(e.Message, 1);
+        }
+        building?.GetAwaiter().GetResult();
+        host.Attach();
+        attached = true;
+        if (charactersWanted) GiveCharacters();
+        if (throughLoader) SceneManager.LoadScene(LoaderScene.Name);
+
+        // From the process's start, so the runtime's own start-up counts too.
+        static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (opts.ReportStartup)
+        {
+            hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
+            // The first frame drawn once the working scene exists: the first one the user can work with.
+            hostOptions.AfterFrame = _ =>
+            {
+                if (!workingSceneBuilt || workingSceneReported) return;
+                workingSceneReported = true;
+                Console.WriteLine($"working scene first frame after {SinceStart():F0} ms");
+            };
+        }
 
         // Kept across the loader's hand-over, so it also sees the working scene's frames.
         var capture = new GameObject("Capture").AddComponent<FrameCapture>();

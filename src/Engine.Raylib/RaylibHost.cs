@@ -53,7 +53,9 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     double lastTime;
     readonly bool[] mouseDown = new bool[3];
     readonly HashSet<KeyCode> keysDown = new();
-    bool windowOpen;
+    bool windowOpen, nativeOpen;
+    int retries;
+    Task<(string? regular, string? bold, string? cjk)>? fontFiles;
     System.Numerics.Vector2 lastRawMouse = new(float.NaN, float.NaN);
 
     /// <summary>Extra drawing after the cameras and the interface (debug overlays).</summary>
@@ -78,20 +80,30 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     /// <summary>The GPU copies of meshes and textures (benchmarks draw the same meshes without this backend).</summary>
     internal GpuCache? Gpu => gpu;
 
-    /// <summary>Opens the window. Split from Run so the app can build its scene with a live GL context (fonts, metrics).</summary>
+    /// <summary>Opens the window and attaches it to the engine. Split from Run so the app can build its scene with a
+    /// live GL context (fonts, metrics).</summary>
     public void Open()
     {
-        if (windowOpen) return;
+        OpenWindow();
+        Attach();
+    }
+
+    /// <summary>Opens the native window and its GL context and touches nothing of the engine, so the engine may be
+    /// used on another thread meanwhile (a start builds its scene there while the window opens). <see cref="Attach"/>
+    /// then makes it the engine's renderer, on this thread, once that is done.</summary>
+    public void OpenWindow()
+    {
+        if (windowOpen || nativeOpen) return;
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         // The font lookup asks fontconfig in other processes: it runs while the window opens.
-        var fontFiles = Task.Run(FontLocator.Locate);
+        fontFiles = Task.Run(FontLocator.Locate);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A busy X server can refuse a connection now and take the next one: a few tries before giving up.
         for (int attempt = 0; attempt < WindowAttempts; attempt++)
         {
-            if (attempt > 0) { Debug.LogWarning("the window did not open; trying again"); Thread.Sleep(250 * attempt); }
+            if (attempt > 0) { retries++; Thread.Sleep(250 * attempt); }
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (Raylib.IsWindowReady()) break;
@@ -105,10 +117,20 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(360, 480);
         if (options.Uncapped) Raylib.SetTargetFPS(0);
+        nativeOpen = true;
+    }
+
+    /// <summary>Makes the open window the engine's renderer, font metrics, clipboard and pixel reader (opening it
+    /// first when <see cref="OpenWindow"/> was not called).</summary>
+    public void Attach()
+    {
+        if (windowOpen) return;
+        OpenWindow();
+        for (int i = 0; i < retries; i++) Debug.LogWarning("the window did not open; trying again");
         windowOpen = true;
         gpu = new GpuCache();
         scene = new SceneRenderer(gpu);
-        fonts = new FontCache(fontFiles.GetAwaiter().GetResult());
+        fonts = new FontCache(fontFiles!.GetAwaiter().GetResult());
         ui = new InterfaceRenderer(gpu, fonts);
         antiAliasing = new AntiAliasingPass();
         pointer = new PointerSprite(gpu);
@@ -357,7 +379,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
 
     public void Dispose()
     {
-        if (!windowOpen) return;
+        if (!nativeOpen) return;
         ctx.TryService<MovieScreen>()?.Stop();
         movies?.Dispose();
         scene?.Dispose();
@@ -366,7 +388,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         gpu?.Dispose();
         if (ctx.Renderer == this) ctx.Renderer = null;
         Raylib.CloseWindow();
-        windowOpen = false;
+        windowOpen = nativeOpen = false;
     }
 }
 
