@@ -56,22 +56,24 @@ public static class Program
             else charactersWanted = true;
         }
 
+        // The user's start goes through the loader; checks count frames of the working scene, so they start
+        // on it unless they ask for the loader.
+        bool throughLoader = opts.Loader || (opts.Frames == 0 && opts.Script == null);
         var language = opts.Language;
         // A check run starts on a fresh data folder, so every run would be a first opening: the movie question
         // would cover every screenshot. Checks that look at it ask for it.
         bool introductions = opts.Intro || (opts.Frames == 0 && opts.Script == null);
-        // The working scene's data were started before the window opened; the loader waits for them on a worker
-        // and shows how far they are (a check run, built at once, waits for them there).
-        SceneManager.Register<StartupWork>(WorkingScene.Name, report => early.WaitAll(report), (_, _) =>
+        void BuildWorkingScene()
         {
             WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early, introductions = introductions });
             GiveCharacters();
             workingSceneBuilt = true;
-        });
+        }
+        // The working scene's data were started before the window opened. The loader waits for them on a worker
+        // and shows how far they are; a direct start builds at once and waits for each where it needs it.
+        if (throughLoader) SceneManager.Register<StartupWork>(WorkingScene.Name, report => early.WaitAll(report), (_, _) => BuildWorkingScene());
+        else SceneManager.Register(WorkingScene.Name, _ => BuildWorkingScene());
         SceneManager.Register(LoaderScene.Name, _ => LoaderScene.Build(WorkingScene.Name));
-        // The user's start goes through the loader; checks count frames of the working scene, so they start
-        // on it unless they ask for the loader.
-        bool throughLoader = opts.Loader || (opts.Frames == 0 && opts.Script == null);
 
         // A direct start builds the working scene on its own thread while this one waits for the window library:
         // the engine is handed to that thread and back, never used by both at once. The build sees the window's
