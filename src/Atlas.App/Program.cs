@@ -48,7 +48,7 @@ public static class Program
 
         var hostOptions = new RaylibHostOptions { Width = opts.Width, Height = opts.Height, MaxFrames = opts.Frames, Uncapped = opts.Uncapped };
         using var host = new RaylibHost(ctx, hostOptions);
-        bool workingSceneBuilt = false, workingSceneReported = false;
+        bool workingSceneReported = false;
         bool attached = false, charactersWanted = false;
         void GiveCharacters()
         {
@@ -67,7 +67,6 @@ public static class Program
         {
             WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early, introductions = introductions });
             GiveCharacters();
-            workingSceneBuilt = true;
         }
         // The working scene's data were started before the window opened. The loader waits for them on a worker
         // and shows how far they are; a direct start builds at once and waits for each where it needs it.
@@ -106,10 +105,10 @@ public static class Program
         if (opts.ReportStartup)
         {
             hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
-            // The first frame drawn once the working scene exists: the first one the user can work with.
+            // The first frame drawn once the working scene is the active one: the first the user can work with.
             hostOptions.AfterFrame = _ =>
             {
-                if (!workingSceneBuilt || workingSceneReported) return;
+                if (workingSceneReported || SceneManager.GetActiveScene().name != WorkingScene.Name) return;
                 workingSceneReported = true;
                 Console.WriteLine($"working scene first frame after {SinceStart():F0} ms");
             };

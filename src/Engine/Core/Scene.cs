@@ -148,19 +148,67 @@ public sealed class SceneRegistry
             return null;
         }
         var builder = builders[index];
-        object? data = null;
-        if (prepared?.preparation != null) data = Prepared(prepared.preparation, name);
-        else if (builder.prepare != null) data = Prepare(builder.prepare, _ => { }, name);
+        object? data = DataFor(builder, prepared);
         if (mode == LoadSceneMode.Single)
             foreach (var old in loaded.ToArray())
                 if (old != persistent) Unload(old);
         var scene = CreateLoaded(name, index);
         var previousActive = active;
         active = scene;
+        BuildAsleep(builder, scene, data);
+        return Activate(scene, mode, previousActive);
+    }
+
+    object? DataFor(Builder builder, AsyncOperation? prepared)
+    {
+        if (prepared?.preparation != null) return Prepared(prepared.preparation, builder.name);
+        return builder.prepare != null ? Prepare(builder.prepare, _ => { }, builder.name) : null;
+    }
+
+    void BuildAsleep(Builder builder, Scene scene, object? data)
+    {
         ctx.ActivationSuspended++;
         try { builder.build(scene, data); }
         catch (Exception e) { ctx.Log.LogException(e); }
         finally { ctx.ActivationSuspended--; }
+    }
+
+    /// <summary>A held background load's scene built before its activation: its objects are made, in a scene of
+    /// their own that the other scenes do not see (it leaves the loaded list once built), and nothing of it wakes
+    /// until <see cref="ActivateStaged"/>.</summary>
+    Scene? Stage(AsyncOperation op)
+    {
+        int index = builders.FindIndex(b => b.name == op.sceneName);
+        if (index < 0) return null;
+        var builder = builders[index];
+        object? data = DataFor(builder, op);
+        var scene = CreateLoaded(op.sceneName, index);
+        var previousActive = active;
+        active = scene;
+        BuildAsleep(builder, scene, data);
+        active = previousActive != null && previousActive.isLoaded ? previousActive : null;
+        loaded.Remove(scene);
+        ctx.HierarchyVersion++;
+        return scene;
+    }
+
+    /// <summary>The held load's activation: the old scenes go (single mode) and the staged scene joins the loaded
+    /// ones and wakes, as a load at once would have it.</summary>
+    Scene ActivateStaged(Scene scene, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single)
+            foreach (var old in loaded.ToArray())
+                if (old != persistent) Unload(old);
+        int at = persistent != null ? loaded.IndexOf(persistent) : -1;
+        if (at >= 0) loaded.Insert(at, scene);
+        else loaded.Add(scene);
+        var previousActive = active;
+        active = scene;
+        return Activate(scene, mode, previousActive);
+    }
+
+    Scene Activate(Scene scene, LoadSceneMode mode, Scene? previousActive)
+    {
         if (ctx.ActivationSuspended == 0)
             foreach (var root in scene.roots.ToArray()) ctx.Lifecycle.ActivateTree(root);
         if (mode == LoadSceneMode.Additive && previousActive != null && previousActive.isLoaded) active = previousActive;
@@ -215,7 +263,9 @@ public sealed class SceneRegistry
 
     /// <summary>Advances background loads: a scene without a preparation reaches 0.9 in the frame after its
     /// request; one with a preparation goes from 0 to 0.9 as that reports, and reaches 0.9 when it has finished.
-    /// It holds there until allowSceneActivation; then the scene is built and the operation completes.</summary>
+    /// It holds there until allowSceneActivation. A load held there builds its scene's objects in the next frame,
+    /// asleep (no Awake, no drawing, not found by the other scenes), so that its activation only wakes them; a
+    /// load allowed at once is built and activated together. Then the operation completes.</summary>
     internal void AdvanceLoads()
     {
         for (int i = 0; i < pendingLoads.Count; i++)
@@ -229,9 +279,15 @@ public sealed class SceneRegistry
                 continue;
             }
             op.progress = 0.9f;
-            if (!op.allowSceneActivation) continue;
+            if (op.readyFrame < 0) op.readyFrame = ctx.Time.frameCount;
+            if (!op.allowSceneActivation)
+            {
+                if (op.staged == null && ctx.Time.frameCount > op.readyFrame) op.staged = Stage(op);
+                continue;
+            }
             pendingLoads.RemoveAt(i--);
-            Load(op.sceneName, op.mode, op);
+            if (op.staged != null) ActivateStaged(op.staged, op.mode);
+            else Load(op.sceneName, op.mode, op);
             op.Complete();
         }
     }
@@ -319,6 +375,10 @@ public class AsyncOperation : CustomYieldInstruction
     /// <summary>The scene's data being read on a worker thread, and the share of it done (0 to 1).</summary>
     internal Task<object?>? preparation;
     internal volatile float prepared;
+    /// <summary>The frame the load reached 0.9, and the scene built asleep while its activation is held (see
+    /// SceneRegistry.AdvanceLoads).</summary>
+    internal int readyFrame = -1;
+    internal Scene? staged;
     Action<AsyncOperation>? completedHandlers;
 
     protected AsyncOperation() : this("", LoadSceneMode.Single) { }

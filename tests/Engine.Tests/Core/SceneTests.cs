@@ -68,6 +68,49 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_held_load_builds_its_scene_asleep_the_frame_after_it_is_ready_and_activation_only_wakes_it()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("loader", _ => new GameObject("old").AddComponent<Recorder>());
+        SceneManager.LoadScene("loader");
+        int builds = 0;
+        SceneManager.Register("next", _ => 7, (scene, n) =>
+        {
+            builds++;
+            var r = new GameObject("in next").AddComponent<Recorder>();
+            r.gameObject.AddComponent<MeshRenderer>();
+            // The builder sees its own scene as the active one, as in a load at once.
+            r.label = "in " + SceneManager.GetActiveScene().name + " " + n;
+        });
+        host.Step();
+        Journal.Of.Clear();
+        var op = SceneManager.LoadSceneAsync("next");
+        op.allowSceneActivation = false;
+        Assert.True(StepUntil(host, () => op.progress >= 0.9f));
+        Assert.Equal(0, builds);
+        host.Step(3);
+        // Built once, asleep: nothing woke, nothing of it is drawn or found, and the loader's scene goes on.
+        Assert.Equal(1, builds);
+        Assert.Equal("old.Update old.LateUpdate", string.Join(" ", Journal.Of.lines.Distinct()));
+        Assert.Null(GameObject.Find("in next"));
+        Assert.Empty(host.Context.Service<RenderRegistry>().renderers);
+        Assert.Equal("loader", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("old"));
+
+        Journal.Of.Clear();
+        op.allowSceneActivation = true;
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(1, builds);
+        Assert.Equal("next", SceneManager.GetActiveScene().name);
+        Assert.Null(GameObject.Find("old"));
+        Assert.NotNull(GameObject.Find("in next"));
+        Assert.Single(host.Context.Service<RenderRegistry>().renderers);
+        Assert.Equal("old.OnDisable old.OnDestroy in next 7.Awake in next 7.OnEnable in next 7.Start in next 7.Update in next 7.LateUpdate",
+            Journal.Of.Joined);
+    }
+
+    [Fact]
     public void Waiting_for_preparations_makes_a_background_load_take_the_same_frames_however_slow_the_reading()
     {
         using var host = new HeadlessHost();
