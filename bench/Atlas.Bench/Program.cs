@@ -20,6 +20,12 @@ public static class BenchProgram
             Jingluo.Bench.MoviePlaybackBenchmark.Run(args.Length > 1 ? int.Parse(args[1]) : 1);
             return;
         }
+        // "startup [runs] [--app DIR] [--reference DIR]": whole starts of the app and the bare program, interleaved.
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            Jingluo.Bench.StartupRatio.Run(args);
+            return;
+        }
         // "bare-start": the bare raylib program the start-up benchmark compares the app with.
         if (args.Length > 0 && args[0] == "bare-start")
         {

@@ -10,12 +10,15 @@ public class AuthoringTests
 
     static string Normal(string text) => text.TrimStart('\uFEFF').Replace("\r\n", "\n").TrimEnd('\n');
 
-    [Fact]
-    public void Splitting_one_source_of_every_point_text_gives_back_the_committed_files()
+    [Theory]
+    [InlineData("english")]
+    [InlineData("dutch")]
+    [InlineData("spanish")]
+    public void Splitting_one_source_of_every_point_text_gives_back_the_committed_files(string language)
     {
         string dir = AppRun.NewFolder("split");
         // Point files are named after the point ("ST_36.txt"); the meridians' own texts ("ST.txt") carry no marker.
-        var points = Directory.EnumerateFiles(Path.Combine(Content, "texts", "english"), "*_*.txt", SearchOption.AllDirectories).Order().ToList();
+        var points = Directory.EnumerateFiles(Path.Combine(Content, "texts", language), "*_*.txt", SearchOption.AllDirectories).Order().ToList();
         Assert.True(points.Count > 300);
         string source = Path.Combine(dir, "source.txt");
         File.WriteAllText(source, string.Concat(points.Select(f =>
