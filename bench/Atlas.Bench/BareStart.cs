@@ -19,6 +19,7 @@ public static unsafe class BareStart
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(1440, 900, "bare");
+        Console.WriteLine($"window open after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
         var data = ModelData.LoadMesh(Path.Combine(contentRoot, "model", ModelData.BodyMeshFile));
         var body = new List<Mesh>();
         for (int start = 0; start < data.Indices.Length; start += 3 * 20000)

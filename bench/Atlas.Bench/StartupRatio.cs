@@ -19,6 +19,9 @@ public static partial class StartupRatio
     [GeneratedRegex(@"^working scene first frame after (\d+) ms", RegexOptions.Multiline)]
     private static partial Regex WorkingSceneLine();
 
+    [GeneratedRegex(@"^window open after (\d+) ms", RegexOptions.Multiline)]
+    private static partial Regex WindowLine();
+
     public static void Run(string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -51,14 +54,16 @@ public static partial class StartupRatio
         Console.WriteLine($"app {app}" + (reference != null ? $"\nreference {reference}" : "") + $"\n{runs} interleaved runs of each (one warm-up each first)");
         var first = kinds.ToDictionary(k => k.name, _ => new List<double>());
         var working = kinds.ToDictionary(k => k.name, _ => new List<double>());
+        var window = kinds.ToDictionary(k => k.name, _ => new List<double>());
         try
         {
             for (int run = -1; run < runs; run++)
                 foreach (var (name, command, loader) in kinds)
                 {
-                    var (f, w) = Start(command);
+                    var (f, w, open) = Start(command);
                     if (run < 0) continue;
                     first[name].Add(f);
+                    if (open is double o) window[name].Add(o);
                     if (loader && w is double ws) working[name].Add(ws);
                 }
         }
@@ -69,6 +74,8 @@ public static partial class StartupRatio
 
         static double Median(List<double> xs) { var s = xs.OrderBy(x => x).ToArray(); return s.Length == 0 ? double.NaN : s[s.Length / 2]; }
         double bareMedian = Median(first["bare raylib"]);
+        // What no program of this window library gets below here: its window's opening.
+        Report("bare raylib, window open", window["bare raylib"]);
         foreach (var (name, _, loader) in kinds)
         {
             Report(loader ? name + ", the loader's first frame" : name + ", first frame", first[name]);
@@ -78,8 +85,9 @@ public static partial class StartupRatio
             $"{what,-60} median {Median(xs),5:F0} ms (min {xs.DefaultIfEmpty(double.NaN).Min(),5:F0}, max {xs.DefaultIfEmpty(double.NaN).Max(),5:F0})  = {Median(xs) / bareMedian:F2} × bare");
     }
 
-    /// <summary>One start: the first frame, and the working scene's first frame when it is reported.</summary>
-    static (double first, double? working) Start(string[] command)
+    /// <summary>One start: the first frame, and the working scene's first frame and the window's opening when
+    /// they are reported.</summary>
+    static (double first, double? working, double? window) Start(string[] command)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in command) psi.ArgumentList.Add(a);
@@ -90,8 +98,7 @@ public static partial class StartupRatio
         var m = FirstFrameLine().Match(output);
         if (p.ExitCode != 0 || !m.Success)
             throw new InvalidOperationException($"{string.Join(' ', command)} exited with {p.ExitCode} without reporting its first frame:\n{output}{stderr.Result}");
-        var w = WorkingSceneLine().Match(output);
-        return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
-            w.Success ? double.Parse(w.Groups[1].Value, CultureInfo.InvariantCulture) : null);
+        static double? Ms(Match x) => x.Success ? double.Parse(x.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+        return (Ms(m)!.Value, Ms(WorkingSceneLine().Match(output)), Ms(WindowLine().Match(output)));
     }
 }

@@ -74,34 +74,30 @@ public static class Program
         else SceneManager.Register(WorkingScene.Name, _ => BuildWorkingScene());
         SceneManager.Register(LoaderScene.Name, _ => LoaderScene.Build(WorkingScene.Name));
 
-        // A direct start builds the working scene on its own thread while this one waits for the window library:
-        // the engine is handed to that thread and back, never used by both at once. The build sees the window's
-        // size; the font metrics and the renderer join once the window is attached.
-        Task? building = null;
-        if (!throughLoader)
+        // The first scene (the loader, or the working scene of a direct start) is built on its own thread while this
+        // one waits for the window library: the engine is handed to that thread and back, never used by both at
+        // once. The build sees the window's size; the font metrics and the renderer join once the window is attached.
+        var screen = ctx.Service<ScreenState>();
+        (screen.width, screen.height) = (opts.Width, opts.Height);
+        var building = Task.Factory.StartNew(() =>
         {
-            var screen = ctx.Service<ScreenState>();
-            (screen.width, screen.height) = (opts.Width, opts.Height);
-            building = Task.Factory.StartNew(() =>
-            {
-                EngineContext.Current = ctx;
-                SceneManager.LoadScene(WorkingScene.Name);
-            }, TaskCreationOptions.LongRunning);
-        }
+            EngineContext.Current = ctx;
+            SceneManager.LoadScene(throughLoader ? LoaderScene.Name : WorkingScene.Name);
+        }, TaskCreationOptions.LongRunning);
         try { host.OpenWindow(); }
         catch (WindowUnavailableException e)
         {
-            building?.Wait();
+            building.Wait();
             return Fail(e.Message, 1);
         }
-        building?.GetAwaiter().GetResult();
+        // From the process's start, so the runtime's own start-up counts too.
+        static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (opts.ReportStartup) Console.WriteLine($"window open after {SinceStart():F0} ms");
+        building.GetAwaiter().GetResult();
         host.Attach();
         attached = true;
         if (charactersWanted) GiveCharacters();
-        if (throughLoader) SceneManager.LoadScene(LoaderScene.Name);
 
-        // From the process's start, so the runtime's own start-up counts too.
-        static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (opts.ReportStartup)
         {
             hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {SinceStart():F0} ms");

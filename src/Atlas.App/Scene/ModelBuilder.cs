@@ -26,16 +26,15 @@ public sealed class ModelMeshes
     /// <summary>By meridian side (the content's record itself): the tube drawn and the fatter one that takes taps.</summary>
     public readonly Dictionary<MeridianCourse, (Mesh drawn, Mesh hit)> Tubes = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Makes them from the content; the body and the tubes are made side by side on the thread pool.</summary>
+    /// <summary>Makes them from the content, the body on a worker of its own beside the tubes (two threads, so
+    /// that a start's window and scene threads keep theirs).</summary>
     public static ModelMeshes Make(ModelContent content)
     {
         var body = Task.Run(() => ModelBuilder.ToMesh(content.Body, "body"));
-        var tubes = new (Mesh drawn, Mesh hit)[content.Meridians.Count];
-        Parallel.For(0, tubes.Length, i =>
-            tubes[i] = (ModelBuilder.TubeMesh(content.Meridians[i], ModelBuilder.MeridianRadius),
-                ModelBuilder.TubeMesh(content.Meridians[i], ModelBuilder.MeridianHitRadius)));
-        var meshes = new ModelMeshes { PointMarker = MeshPrimitives.Sphere(ModelBuilder.PointRadius, 14, 10), Body = body.GetAwaiter().GetResult() };
-        for (int i = 0; i < tubes.Length; i++) meshes.Tubes[content.Meridians[i]] = tubes[i];
+        var meshes = new ModelMeshes { PointMarker = MeshPrimitives.Sphere(ModelBuilder.PointRadius, 14, 10) };
+        foreach (var m in content.Meridians)
+            meshes.Tubes[m] = (ModelBuilder.TubeMesh(m, ModelBuilder.MeridianRadius), ModelBuilder.TubeMesh(m, ModelBuilder.MeridianHitRadius));
+        meshes.Body = body.GetAwaiter().GetResult();
         return meshes;
     }
 }
