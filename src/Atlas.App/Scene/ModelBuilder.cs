@@ -33,8 +33,14 @@ public sealed class ModelMeshes
         var body = Task.Run(() => ModelBuilder.ToMesh(content.Body, "body"));
         var meshes = new ModelMeshes { PointMarker = MeshPrimitives.Sphere(ModelBuilder.PointRadius, 14, 10) };
         foreach (var m in content.Meridians)
-            meshes.Tubes[m] = (ModelBuilder.TubeMesh(m, ModelBuilder.MeridianRadius), ModelBuilder.TubeMesh(m, ModelBuilder.MeridianHitRadius));
+        {
+            var hit = ModelBuilder.TubeMesh(m, ModelBuilder.MeridianHitRadius);
+            // The colliders' ray trees, here rather than when the scene wakes (a mesh keeps its tree).
+            MeshCollider.PrepareTree(hit);
+            meshes.Tubes[m] = (ModelBuilder.TubeMesh(m, ModelBuilder.MeridianRadius), hit);
+        }
         meshes.Body = body.GetAwaiter().GetResult();
+        MeshCollider.PrepareTree(meshes.Body);
         return meshes;
     }
 }

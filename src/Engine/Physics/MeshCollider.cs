@@ -16,6 +16,10 @@ public class MeshCollider : Collider
         set { sharedMeshField = value; meshAssigned = true; if (value != null && isActiveAndEnabled) TriangleTree.Prepare(value); }
     }
 
+    /// <summary>Starts the ray tree of a mesh that a collider will hit, ahead of the collider's waking (a small
+    /// mesh's on this thread, a large one's on a worker); the mesh keeps it while unchanged. Any thread.</summary>
+    public static void PrepareTree(Mesh mesh) => TriangleTree.Prepare(mesh);
+
     protected override void OnEnable()
     {
         base.OnEnable();
