@@ -74,6 +74,10 @@ public static class Program
         else SceneManager.Register(WorkingScene.Name, _ => BuildWorkingScene());
         SceneManager.Register(LoaderScene.Name, _ => LoaderScene.Build(WorkingScene.Name));
 
+        // The meshing and the serialisers take several cores for a while: a direct start needs them at once, the
+        // user's start after the loader's first frame (the loader's preparation waits for them).
+        if (throughLoader) hostOptions.OnFirstFrame += early.StartRest;
+        else early.StartRest();
         // The first scene (the loader, or the working scene of a direct start) is built on its own thread while this
         // one waits for the window library: the engine is handed to that thread and back, never used by both at
         // once. The build sees the window's size; the font metrics and the renderer join once the window is attached.
@@ -100,7 +104,7 @@ public static class Program
 
         if (opts.ReportStartup)
         {
-            hostOptions.OnFirstFrame = () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
+            hostOptions.OnFirstFrame += () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
             // The first frame drawn once the working scene is the active one: the first the user can work with.
             hostOptions.AfterFrame = _ =>
             {

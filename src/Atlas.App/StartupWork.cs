@@ -2,7 +2,9 @@
 // (its GL set-up takes a few hundred milliseconds) and collected when the working scene is built. The model
 // tables and mesh are read and parsed and the model's meshes made (body, point marker, meridian tubes), the
 // font's character list read, and the record files' XML serialisers generated (the runtime keeps them per
-// type), so none of it waits on the first frame.
+// type), so none of it waits on the first frame. The reading starts at once; the rest (the meshing and the
+// serialisers, which take several cores for a while) when the start says so: at once for a start straight
+// into the working scene, after the loader's first frame for the user's start, so that frame is not slowed.
 using System.Xml;
 using System.Xml.Serialization;
 using Jingluo.Engine;
@@ -18,6 +20,7 @@ public sealed class StartupWork
     public Task<ModelContent> Model { get; private init; } = null!;
     public Task<string> Characters { get; private init; } = null!;
     public Task<ModelMeshes> Meshes { get; private init; } = null!;
+    readonly TaskCompletionSource rest;
 
     /// <summary>The record types read or written in the first seconds of a start.</summary>
     static readonly Type[] StartRecords =
@@ -25,23 +28,35 @@ public sealed class StartupWork
         typeof(List<AppVersionDataManager.VersionData>), typeof(AppSettings), typeof(List<DisplaySettingsItem>), typeof(List<string>),
     };
 
+    StartupWork(TaskCompletionSource rest) => this.rest = rest;
+
+    /// <summary>Starts the reading; <see cref="StartRest"/> starts the meshing and the serialisers.</summary>
     public static StartupWork Begin(string contentRoot)
     {
         string model = Path.Combine(contentRoot, "model");
         var read = Task.Run(() => ModelData.Load(model));
-        var work = new StartupWork
+        var rest = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var work = new StartupWork(rest)
         {
             Model = read,
-            Meshes = read.ContinueWith(t => ModelMeshes.Make(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion),
             Characters = Task.Run(() => FontCharacters.FromContent(contentRoot)),
+            Meshes = Task.Run(async () =>
+            {
+                await rest.Task.ConfigureAwait(false);
+                return ModelMeshes.Make(await read.ConfigureAwait(false));
+            }),
         };
-        _ = Task.Run(() =>
+        _ = Task.Run(async () =>
         {
+            await rest.Task.ConfigureAwait(false);
+            PlayerPrefsStore.WarmUp();
             foreach (var t in StartRecords) WarmUp(t);
         });
-        _ = Task.Run(PlayerPrefsStore.WarmUp);
         return work;
     }
+
+    /// <summary>Lets the meshing and the serialisers begin (once; later calls do nothing).</summary>
+    public void StartRest() => rest.TrySetResult();
 
     /// <summary>Generates the record's serialiser and runs its writer and reader once on a sample (a list with one
     /// default item), so that their code is compiled here and not when the start first reads the record.</summary>
@@ -86,7 +101,8 @@ public sealed class StartupWork
     }
 
     /// <summary>Waits (on a worker, behind the loader) until the model is read, its meshes made and the character
-    /// list read, reporting 0.5, 0.8 and 1. A failed read is not thrown here: the scene meets it when it takes it.</summary>
+    /// list read, reporting 0.5, 0.8 and 1 (the meshes once <see cref="StartRest"/> was called). A failed read is not
+    /// thrown here: the scene meets it when it takes it.</summary>
     public StartupWork WaitAll(Action<float> report)
     {
         try { Model.Wait(); } catch (AggregateException) { }
