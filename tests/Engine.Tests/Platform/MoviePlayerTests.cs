@@ -42,6 +42,30 @@ public class MovieFrameQueueTests
     }
 }
 
+public class MovieProbeTests
+{
+    const string Stream = """{"codec_type":"video","width":960,"height":600,"avg_frame_rate":"AVG","r_frame_rate":"30/1"}""";
+
+    [Theory]
+    [InlineData("30000/1001", "\"12.5\"", true, 29.97, 12.5)]
+    [InlineData("0/0", "\"N/A\"", false, 30, 0)]
+    public void A_probe_gives_the_size_rate_length_and_sound(string avg, string duration, bool withSound, double fps, double seconds)
+    {
+        var sound = withSound ? """,{"codec_type":"audio"}""" : "";
+        var info = FfmpegMovieSource.ParseProbe("""{"streams":[""" + Stream.Replace("AVG", avg) + sound + """],"format":{"duration":""" + duration + "}}");
+        Assert.Equal((960, 600, withSound, seconds), (info.width, info.height, info.hasAudio, info.duration));
+        Assert.Equal(fps, info.framesPerSecond, 2);
+    }
+
+    [Theory]
+    [InlineData("""{"streams":[{"codec_type":"audio"}]}""", "no picture")]
+    [InlineData("""{"streams":[{"codec_type":"video","width":100000,"height":600,"avg_frame_rate":"25/1"}]}""", "cannot be shown")]
+    [InlineData("""{"streams":[{"codec_type":"video","width":96,"height":60,"avg_frame_rate":"0/0","r_frame_rate":"x"}]}""", "frame rate")]
+    [InlineData("not json", "no readable answer")]
+    public void A_probe_without_a_usable_picture_is_refused(string json, string why) =>
+        Assert.Contains(why, Assert.Throws<MovieOpenException>(() => FfmpegMovieSource.ParseProbe(json)).Message);
+}
+
 /// <summary>A movie of numbered frames (the frame's number in its first byte).</summary>
 sealed class NumberedMovie(int frames, double fps = 10, string? failure = null) : IMovieSource
 {
