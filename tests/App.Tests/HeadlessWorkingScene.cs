@@ -12,7 +12,7 @@ public sealed class HeadlessWorkingScene : IDisposable
     public readonly WorkingScene scene;
     readonly string data = Path.Combine(Path.GetTempPath(), "jingluo-headless-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessWorkingScene(Languages language = Languages.english, int width = 1440, int height = 900)
+    public HeadlessWorkingScene(Languages language = Languages.english, int width = 1440, int height = 900, bool introductions = false)
     {
         Directory.CreateDirectory(data);
         Application.persistentDataPath = data;
@@ -20,7 +20,7 @@ public sealed class HeadlessWorkingScene : IDisposable
         screen.width = width;
         screen.height = height;
         WorkingScene? built = null;
-        host.LoadScene(WorkingScene.Name, _ => built = WorkingScene.Build(new WorkingSceneOptions { language = language }));
+        host.LoadScene(WorkingScene.Name, _ => built = WorkingScene.Build(new WorkingSceneOptions { language = language, introductions = introductions }));
         scene = built!;
         host.Step(3);
     }
@@ -53,7 +53,7 @@ public sealed class HeadlessWorkingScene : IDisposable
         new[] { scene.Window.Tools, scene.Window.Pages }.FirstOrDefault(bar =>
             bar.Hidden.Any(b => b.GetComponentInChildren<Text>(true) is { } label && ToolbarOverflow.Shown(label) == text));
 
-    void Click(Text t)
+    public void Click(Text t)
     {
         var corners = new Vector3[4];
         t.rectTransform.GetWorldCorners(corners);
