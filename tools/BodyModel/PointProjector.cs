@@ -185,14 +185,17 @@ public sealed class PointProjector
         while (k < at.Count - 1 && at[k] < s) k++;
         float t = at[k] > at[k - 1] ? (s - at[k - 1]) / (at[k] - at[k - 1]) : 0;
         var p = Vector3.Lerp(arc[k - 1], arc[k], Math.Clamp(t, 0, 1));
-        // Sideways in short steps, each along the skin's tangent toward +X and back onto the skin.
+        // Sideways in short steps across the midline's direction there (on the forehead level, over the vertex
+        // down toward the ears), each along the skin and back onto it.
         float left = MathF.Abs(row.Lateral) * acrossCun;
         var dir = row.Lateral >= 0 ? Vector3.UnitX : -Vector3.UnitX;
+        var along = Vector3.Normalize(arc[k] - arc[k - 1]);
         while (left > 1e-4f)
         {
             float step = MathF.Min(0.2f, left);
             var n = Body.Normal(p);
-            var tangent = dir - n * Vector3.Dot(n, dir);
+            var tangent = Vector3.Cross(along, n);
+            if (Vector3.Dot(tangent, dir) < 0) tangent = -tangent;
             if (tangent.LengthSquared() < 1e-6f) break;
             p = Surface.Pull(Body.Distance, p + Vector3.Normalize(tangent) * step);
             left -= step;

@@ -53,8 +53,9 @@ public static class BodyModelTool
         return 0;
     }
 
-    /// <summary>Most triangles the body may have (the start-up budget), and the longest edge on its flattest skin.</summary>
-    public const int MaxTriangles = 280_000;
+    /// <summary>The triangles of the body (about what the start-up and frame budgets took before; the simplification puts them
+    /// where the shape needs them), and the longest edge on its flattest skin.</summary>
+    public const int MaxTriangles = 170_000;
     public const float MaxEdge = 1.5f;
 
     public static MeshData BuildMesh(float step) =>
