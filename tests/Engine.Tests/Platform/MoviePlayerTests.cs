@@ -108,12 +108,17 @@ public class MovieSessionTests : IDisposable
 
     MovieSession Current => host.Service<MovieScreen>().current!;
 
-    /// <summary>Steps frames, giving the decoding worker a moment before each, until the condition holds.</summary>
+    /// <summary>Steps frames until the condition holds, each once the decoder is as far ahead as it may be.</summary>
     bool StepUntil(Func<bool> condition, int maxFrames = 400) =>
-        host.RunUntil(() => { Thread.Sleep(2); return condition(); }, maxFrames);
+        host.RunUntil(() => { LetDecoderFill(); return condition(); }, maxFrames);
 
-    /// <summary>Waits (without a frame) until the worker has decoded as far ahead as it may.</summary>
-    void LetDecoderFill() => SpinWait.SpinUntil(() => false, 30);
+    /// <summary>Waits (without a frame) until the worker has decoded as far ahead as it may, or to the end: the
+    /// frames then depend on the engine's frames only, however busy the machine.</summary>
+    void LetDecoderFill()
+    {
+        if (host.Service<MovieScreen>().current is { ended: false } s)
+            SpinWait.SpinUntil(() => s.framesReady >= MovieSession.FramesAhead || s.decodingEnded, 5000);
+    }
 
     /// <summary>A routine that waits for the playback, counting how often it came back.</summary>
     sealed class Waiter : Behaviour
@@ -166,7 +171,7 @@ public class MovieSessionTests : IDisposable
         var playback = Play(movie);
         int frames = 0;
         MovieSession? session = null;
-        Assert.True(StepUntil(() => { session ??= host.Service<MovieScreen>().current; frames++; LetDecoderFill(); return playback.isDone; }, 200));
+        Assert.True(StepUntil(() => { session ??= host.Service<MovieScreen>().current; frames++; return playback.isDone; }, 200));
         // 4 s of movie at 20 engine frames a second: about 80 frames, and about 120 of the movie's never shown.
         Assert.InRange(frames, 78, 86);
         Assert.InRange(session!.framesDropped, 100, 125);
@@ -374,8 +379,8 @@ public class FfmpegMoviePlayerTests : IDisposable
         var distinct = new HashSet<int>();
         while (!playback.isDone && frames++ < 3000)
         {
-            // Wall-clock pauses only give the decoder time (about a frame's); the movie's clock moves by the frames.
-            Thread.Sleep(40);
+            // The decoder gets the time to be as far ahead as it may; the movie's clock moves by the frames only.
+            SpinWait.SpinUntil(() => session.framesReady >= MovieSession.FramesAhead || session.decodingEnded, 10_000);
             host.Step();
             if (session.frame is { } f) { var h = new HashCode(); h.AddBytes(f); distinct.Add(h.ToHashCode()); }
             int n = session.sound!.Read(sound);
@@ -385,8 +390,9 @@ public class FfmpegMoviePlayerTests : IDisposable
 
         Assert.True(playback.succeeded, playback.error);
         Assert.Null(host.Service<MovieScreen>().current);
-        Assert.InRange(session.clock, 1.9, 2.5);
-        Assert.Equal(50, session.framesShown + session.framesDropped);
+        // Frame by frame of the movie's 25 a second: every one of its 50 frames shown, for its time.
+        Assert.InRange(session.clock, 1.99, 2.05);
+        Assert.Equal((50, 0), (session.framesShown, session.framesDropped));
         Assert.True(distinct.Count > 10, "the pictures did not change");
         Assert.True(soundBytes > MovieAudio.SampleRate * MovieAudio.BytesPerFrame && loud > 1000, "no tone came through");
         Assert.All(pids, pid => Assert.False(Running(pid), $"decoder {pid} still runs"));
@@ -405,9 +411,15 @@ public class FfmpegMoviePlayerTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_corrupt_file_or_a_missing_ffmpeg_reports_the_end_at_once()
+    public void A_missing_ffmpeg_or_a_corrupt_file_reports_the_end_at_once()
     {
-        Skip.If(tools == null, "ffmpeg and ffprobe are not installed (apt-get install ffmpeg): the real decoding is not checked");
+        var missing = new FfmpegTools(Path.Combine(t.Folder, "no-ffmpeg"), Path.Combine(t.Folder, "no-ffprobe"));
+        File.WriteAllBytes(Movies("any.mp4"), [0]);
+        var none = new InWindowMoviePlayer(missing).Play(Movies("any.mp4"));
+        Assert.True(none.isDone);
+        Assert.Contains("could not start", none.error);
+
+        Skip.If(tools == null, "ffmpeg and ffprobe are not installed (apt-get install ffmpeg): a corrupt file is not checked");
         var corrupt = Movies("corrupt.mp4");
         var bytes = new byte[64 * 1024];
         new System.Random(16).NextBytes(bytes);
@@ -417,11 +429,6 @@ public class FfmpegMoviePlayerTests : IDisposable
         Assert.True(real.isDone);
         Assert.False(real.succeeded);
         Assert.Contains("not a movie", real.error);
-
-        var missing = new FfmpegTools(Path.Combine(t.Folder, "no-ffmpeg"), Path.Combine(t.Folder, "no-ffprobe"));
-        var none = new InWindowMoviePlayer(missing).Play(MakeMovie("fine.mp4", 1));
-        Assert.True(none.isDone);
-        Assert.Contains("could not start", none.error);
 
         Assert.Null(host.Service<MovieScreen>().current);
         Assert.Equal(2, host.Log.Count(e => e.type == LogType.Error && e.message.StartsWith("the movie cannot be played")));

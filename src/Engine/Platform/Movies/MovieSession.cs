@@ -46,6 +46,11 @@ public sealed class MovieSession
     /// <summary>0 to 1 through the movie (0 when its length is unknown).</summary>
     public float progress => info.duration > 0 ? (float)Math.Clamp(clock / info.duration, 0, 1) : 0f;
 
+    /// <summary>Frames decoded and waiting for their time.</summary>
+    public int framesReady => queue.ReadyCount;
+    /// <summary>The source has given its last frame.</summary>
+    public bool decodingEnded => queue.Completed;
+
     /// <summary>The frame buffers this movie ever made (stays at a few, however long the movie).</summary>
     public int frameBuffersMade => queue.BuffersMade;
 
