@@ -61,6 +61,57 @@ public class PointLabelsTests
     }
 }
 
+public class PointLabelsVisibilityTests
+{
+    [Fact]
+    public void With_the_camera_still_a_label_behind_a_part_comes_back_when_the_part_is_hidden_or_x_rayed_and_goes_when_it_returns()
+    {
+        using var w = new HeadlessWorkingScene(width: 1280, height: 800);
+        var labels = w.scene.Labels!;
+        var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36" && p.data.Part == "left").part;
+        w.scene.Selection.manager.select(st36.GetComponent<SelectionObject>()!);
+        st36.GetComponent<AutoLocate>()!.autoLocate();
+        w.host.RunSeconds(4);
+        var navigation = w.scene.Rig.navigation;
+        navigation.targetRotation += new Vector3(0, 180, 0);
+        w.host.RunSeconds(4);
+        bool Labelled() => labels.GetComponentsInChildren<Text>().Any(t => t.isActiveAndEnabled && t.text == "ST 36 Zusanli");
+        var eye = w.scene.Camera.transform.position;
+        Assert.True(Physics.Raycast(eye, st36.transform.position - eye, out var hit) && hit.collider.gameObject != st36);
+        var leg = hit.collider.gameObject;
+        var own = leg.GetComponent<Renderer>()!.sharedMaterial;
+        var hideXray = SelectionObjectExtended_Manager.Instance()!;
+        Assert.False(Labelled(), "behind the leg");
+
+        // Each change is made with the camera still; the label follows in the next frame.
+        var steps = new (string what, Action change, bool labelled)[]
+        {
+            ("leg x-rayed", () => hideXray.XraySelection(leg), true),
+            ("leg solid again", () => { leg.GetComponent<Collider>()!.enabled = true; leg.GetComponent<Renderer>()!.sharedMaterial = own; }, false),
+            ("leg switched off", () => leg.SetActive(false), true),
+            ("leg switched on", () => leg.SetActive(true), false),
+        };
+        foreach (var (what, change, labelled) in steps)
+        {
+            var before = w.scene.Camera.transform.position;
+            change();
+            w.Step();
+            Assert.Equal(before, w.scene.Camera.transform.position);
+            Assert.True(labelled == Labelled(), what);
+        }
+
+        // An isolation shows the body in x-ray and keeps its colliders: seen through it, the point keeps its label.
+        hideXray.SetIsolation(st36.GetComponent<SelectionObject>(), IsolationBuilder.DefaultRecipe);
+        w.host.RunSeconds(4);
+        navigation.targetRotation += new Vector3(0, 180, 0);
+        w.host.RunSeconds(4);
+        eye = w.scene.Camera.transform.position;
+        Assert.True(Physics.Raycast(eye, st36.transform.position - eye, out hit) && hit.collider.gameObject != st36, "the body lies between");
+        Assert.Same(hideXray.xrayMaterial, hit.collider.GetComponent<Renderer>()!.sharedMaterial);
+        Assert.True(Labelled(), "seen through the x-rayed body");
+    }
+}
+
 public class ViewportTweenTests
 {
     [Fact]

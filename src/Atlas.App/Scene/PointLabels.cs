@@ -1,7 +1,8 @@
 // Labels (code and name) beside the selected point and its two neighbours on each side along its meridian,
 // each a small world-space card that the billboard service turns to face the view. A label shows only while
 // it would be drawn large enough to read at its distance from the camera, and while its point is not hidden
-// behind the model from the camera (checked by a ray when the view or the labelled points change).
+// behind the model from the camera (checked by a ray when the view, the labelled points or what can hide
+// them change: a part hidden, shown or x-rayed, an isolation begun or left). A see-through part hides nothing.
 using Jingluo.App.Content;
 using Jingluo.Atlas.Model;
 
@@ -30,9 +31,11 @@ public sealed class PointLabels : Behaviour
     readonly List<(GameObject root, Text text)> labels = new();
     readonly List<(GameObject part, PointPart data)> shown = new();
     readonly bool[] behind = new bool[2 * Neighbours + 1];
+    readonly List<RaycastHit> hits = new();
     bool shownChanged = true;
     Vector3 checkedFrom;
     Quaternion checkedTurn;
+    int checkedColliders = -1;
 
     public static PointLabels Build(Camera camera, IEnumerable<(GameObject part, PointPart data)> points)
     {
@@ -80,6 +83,7 @@ public sealed class PointLabels : Behaviour
         SelectionObject_Manager.onEverySelection += Selected;
         SelectionObject_Manager.onNothingSelected += Clear;
         ModelHooks.Current.stateLoaded += Restored;
+        SelectionObjectExtended_Manager.OnIsolation += VisibilityChanged;
     }
 
     protected override void OnDisable()
@@ -87,9 +91,13 @@ public sealed class PointLabels : Behaviour
         SelectionObject_Manager.onEverySelection -= Selected;
         SelectionObject_Manager.onNothingSelected -= Clear;
         ModelHooks.Current.stateLoaded -= Restored;
+        SelectionObjectExtended_Manager.OnIsolation -= VisibilityChanged;
     }
 
     void Clear() { shown.Clear(); shownChanged = true; }
+
+    // An isolation turns parts see-through without taking their colliders away.
+    void VisibilityChanged(bool _) => shownChanged = true;
 
     // A loaded view restores its selection without selection events: label what it left selected.
     void Restored()
@@ -135,27 +143,36 @@ public sealed class PointLabels : Behaviour
         }
     }
 
-    // Rays only when the camera moved or turned, or other points are labelled: nothing is allocated.
+    // Rays only when the camera moved or turned, other points are labelled, or a part was hidden, shown or
+    // x-rayed (each of which switches a collider: the registry's version counts them): nothing is allocated.
     void UpdateOcclusion()
     {
         if (view == null) return;
         var eye = view.transform.position;
         var turn = view.transform.rotation;
-        if (!shownChanged && eye == checkedFrom && turn == checkedTurn) return;
+        int colliders = EngineContext.Current.Service<ColliderRegistry>().Version;
+        if (!shownChanged && eye == checkedFrom && turn == checkedTurn && colliders == checkedColliders) return;
         shownChanged = false;
         checkedFrom = eye;
         checkedTurn = turn;
+        checkedColliders = colliders;
+        var seeThrough = SelectionObjectExtended_Manager.Instance()?.xrayMaterial;
         for (int i = 0; i < behind.Length; i++)
-            behind[i] = i < shown.Count && !shown[i].part.IsDestroyed && Hidden(eye, shown[i].part.transform.position);
+            behind[i] = i < shown.Count && !shown[i].part.IsDestroyed && Hidden(eye, shown[i].part.transform.position, seeThrough, hits);
     }
 
-    /// <summary>Whether something lies clearly between the eye and the spot.</summary>
-    public static bool Hidden(Vector3 eye, Vector3 at)
+    /// <summary>Whether something lies clearly between the eye and the spot; parts drawn in
+    /// <paramref name="seeThrough"/> (the x-ray look) hide nothing. <paramref name="hits"/> is scratch space.</summary>
+    public static bool Hidden(Vector3 eye, Vector3 at, Material? seeThrough = null, List<RaycastHit>? hits = null)
     {
         var toward = at - eye;
         float distance = toward.magnitude;
         if (distance <= OccluderMargin) return false;
-        return Physics.Raycast(eye, toward, out var hit, distance, OccluderMask) && hit.distance < distance - OccluderMargin;
+        hits ??= new List<RaycastHit>();
+        Physics.RaycastAllInto(new Ray(eye, toward), hits, distance - OccluderMargin, OccluderMask);
+        foreach (var hit in hits)
+            if (seeThrough == null || hit.collider.GetComponent<Renderer>()?.sharedMaterial != seeThrough) return true;
+        return false;
     }
 
     /// <summary>Whether text of the label's size reads at that spot: its height on screen in pixels.</summary>

@@ -519,6 +519,20 @@ public class SavedStatesTests : IDisposable
         zoom.ZoomStart_Mouse(middle);
         zoom.ZoomUpdate(1.2f, middle);
         Assert.Equal(1.2f, zoom.pinchGo!.localScale.x, 3);
+
+        // Zoomed three times, the picture reaches past its frame but is drawn clipped to the frame.
+        zoom.ZoomUpdate(2.5f, middle);
+        Canvas.ForceUpdateCanvases();
+        var frame = (RectTransform)view.transform.Find("Frame")!;
+        var corners = new Vector3[4];
+        frame.GetWorldCorners(corners);
+        var item = CanvasUpdate.Current.drawLists.SelectMany(l => l.Items).Single(i => i.graphic == view.picture);
+        Assert.True(item.corner2.x - item.corner0.x > corners[2].x - corners[0].x, "the zoomed picture is wider than its frame");
+        Assert.True(item.clipped);
+        Assert.Equal(corners[0].x, item.screenClipRect.xMin, 1);
+        Assert.Equal(corners[0].y, item.screenClipRect.yMin, 1);
+        Assert.Equal(corners[2].x, item.screenClipRect.xMax, 1);
+        Assert.Equal(corners[2].y, item.screenClipRect.yMax, 1);
         view.GetComponentsInChildren<Button>().Single(b => b.name == "Close").onClick.Invoke();
         Assert.False(view.gameObject.activeSelf);
         Assert.Equal(1f, zoom.pinchGo.localScale.x, 3);

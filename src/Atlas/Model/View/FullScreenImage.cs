@@ -42,6 +42,8 @@ public class FullScreenImage : Behaviour
         var shade = overlay.AddPanel(name, new Color(0.05f, 0.05f, 0.06f, 0.92f));
         shade.rectTransform.Stretch();
         var frame = shade.AddRect("Frame").Stretch(40, 40, 40, 40);
+        // A zoomed picture grows past its frame: the frame clips it, so the margins and the Close button stay clear.
+        frame.gameObject.AddComponent<RectMask2D>();
         // The picture zooms with the wheel or a pinch and pans with a drag (a double click puts it back), so
         // the view closes by its button rather than by a tap anywhere.
         var zoomRect = frame.AddRect("Zoom").Stretch();
