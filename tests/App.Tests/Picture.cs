@@ -47,4 +47,19 @@ public sealed class Picture
             }
         return all == 0 ? 0 : (double)hits / all;
     }
+
+    /// <summary>Mean x of the pixels in the block whose colour is within tolerance of the reference (NaN when
+    /// there are none): where something of that colour sits across the block.</summary>
+    public double MeanX(int x0, int y0, int w, int h, Color32 reference, int tolerance)
+    {
+        double sum = 0;
+        int hits = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = At(x, y);
+                if (Math.Abs(c.r - reference.r) <= tolerance && Math.Abs(c.g - reference.g) <= tolerance && Math.Abs(c.b - reference.b) <= tolerance) { sum += x; hits++; }
+            }
+        return hits == 0 ? double.NaN : sum / hits;
+    }
 }

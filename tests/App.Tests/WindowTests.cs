@@ -289,3 +289,59 @@ public class PointLabelsSessionTests
         }
     }
 }
+
+public class NamesViewportZoomSessionTests
+{
+    [SkippableFact]
+    public void Names_slides_the_view_aside_finds_zu_selects_ST_36_and_a_saved_views_picture_zooms_inside_its_frame()
+    {
+        var run = AppRun.Script(Display.Require(), openedBefore: true, new[]
+        {
+            "28 screenshot {before}",
+            "30 clicktext Names",
+            "34 screenshot {sliding}",
+            "90 screenshot {slid}",
+            "92 clicktext search names...",
+            "94 type zu",
+            "200 screenshot {listed}",
+            // the first row, ST 36 Zusanli (its "Zu" is bold, so the row is no plain label to click by its text)
+            "202 click 100 674",
+            "320 clicktext Saved views",
+            "330 clicktext name of this view", "332 type Knee",
+            "340 clicktext Save view",
+            "380 clickobject Icon",
+            "400 screenshot {full}",
+            "402 move 640 400",
+            // six notches: about three times as large
+            "404 wheel 3", "408 wheel 3",
+            "440 screenshot {zoomed}",
+        }, "--size", "1280x800");
+        Assert.Contains("select: ST 36 Zusanli", run.Log);
+
+        // The Names page takes the left 267 pixels: the body's middle slides from the window's middle to the
+        // middle of what is left, through the frames between (measured right of the page, whose grey is near skin).
+        var skin = new Color32(215, 180, 155, 255);
+        double before = run.Shot("before").MeanX(270, 350, 1010, 100, skin, 60);
+        double sliding = run.Shot("sliding").MeanX(270, 350, 1010, 100, skin, 60);
+        double slid = run.Shot("slid").MeanX(270, 350, 1010, 100, skin, 60);
+        Assert.InRange(before, 620, 660);
+        Assert.InRange(slid, 750, 795);
+        Assert.InRange(sliding, before + 5, slid - 5);
+
+        // "zu" lists the names with a word starting so: dark row text in the left panel.
+        Assert.True(run.Shot("listed").ShareNear(10, 450, 250, 240, new Color32(25, 25, 30, 255), 70) > 0.003, "no rows for \"zu\"");
+
+        // The square picture sits in the middle of the frame with the dark shade beside it; zoomed, it fills the
+        // frame (40 units in from the window's edges) and no further.
+        var shade = new Color32(15, 15, 18, 255);
+        var full = run.Shot("full");
+        var zoomed = run.Shot("zoomed");
+        Assert.True(full.ShareNear(80, 300, 60, 200, shade, 25) > 0.9, "the unzoomed picture is wider than it should be");
+        Assert.True(zoomed.ShareNear(80, 300, 60, 200, shade, 25) < 0.1, "the zoomed picture does not fill its frame");
+        foreach (var (name, pic) in new[] { ("full", full), ("zoomed", zoomed) })
+        {
+            Assert.True(pic.ShareNear(2, 300, 28, 200, shade, 25) > 0.9, $"the picture reaches the window's left edge ({name})");
+            Assert.True(pic.ShareNear(300, 2, 680, 28, shade, 25) > 0.9, $"the picture reaches the window's bottom edge ({name})");
+        }
+    }
+}
