@@ -361,6 +361,7 @@ public static class Body
         d = SMin(d, Capsule(p, V(12.6f, 2.1f, 2.8f), V(13.8f, 1.85f, -9.8f), 1.85f), 2.0f); // lateral border
         d = SMin(d, Ellipsoid(p, V(10.9f, 4.6f, -3.0f), V(3.9f, 2.9f, 7.2f)), 2.0f);       // dorsum
         d = SMin(d, Capsule(p, V(8.8f, 1.3f, -10.6f), V(13.4f, 1.2f, -8.8f), 1.3f), 1.5f);  // ball of the foot
+        d = SMin(d, Ellipsoid(p, V(11.6f, 1.0f, -4.0f), V(2.8f, 1.0f, 5.6f)), 1.2f);         // the sole's pad, ball to heel
         d = SMax(d, -p.Y, 0.4f);                                                            // a flat sole
         // Toes apart from each other, each with its nail; the big toe's is the broadest.
         float toes = float.MaxValue;
