@@ -84,7 +84,7 @@ public static class Courses
             {
                 var stops = numbers.Select(Stop).OfType<Vector3>().ToList();
                 if (stops.Count < 2) continue;
-                strokes.Add(SkinCurve(stops).Select(p => p + Body.Normal(p) * Lift).ToArray());
+                strokes.Add(Lifted(SkinCurve(stops)));
             }
             if (strokes.Count == 0) continue;
             string side = group.Key.Part;
@@ -171,6 +171,26 @@ public static class Courses
         if (j <= 0 || j >= stops.Count - 1) return false;
         var a = stops[j] - stops[j - 1]; var b = stops[j + 1] - stops[j];
         return Vector3.Dot(a, b) < -0.1f * a.Length() * b.Length();
+    }
+
+    /// <summary>The curve lifted off the skin, then eased where the skin under it folds (behind the ear, beside the
+    /// nose, over a spinous process): each sample moves toward its neighbours' middle as long as it keeps between
+    /// 0.2 and 0.65 cm off the skin and within 0.18 cm of where it was lifted to, so the line spans a crease instead
+    /// of diving into it and still passes over its points.</summary>
+    static Vector3[] Lifted(List<Vector3> curve)
+    {
+        var start = curve.Select(p => p + Body.Normal(p) * Lift).ToArray();
+        var lifted = (Vector3[])start.Clone();
+        for (int pass = 0; pass < 20; pass++)
+            for (int i = 1; i + 1 < lifted.Length; i++)
+            {
+                var q = lifted[i] * 0.5f + (lifted[i - 1] + lifted[i + 1]) * 0.25f;
+                var moved = q - start[i];
+                if (moved.Length() > 0.18f) q = start[i] + Vector3.Normalize(moved) * 0.18f;
+                float off = Body.Distance(q);
+                if (off is >= 0.2f and <= 0.65f) lifted[i] = q;
+            }
+        return lifted;
     }
 
     /// <summary>A centripetal Catmull-Rom spline between p1 and p2 (u from 0 to 1), with p0 and p3 its neighbours.</summary>
