@@ -20,8 +20,9 @@ public sealed record FfmpegTools(string ffmpeg, string ffprobe)
 
 public sealed class FfmpegMovieSource : IMovieSource
 {
-    // Limits on what a probe may claim before we allocate frames for it.
-    const int MaxSide = 8192;
+    // Limits on what a probe may claim before we allocate frames for it (a 4096 × 4096 frame is 64 MB, and the
+    // player keeps six).
+    const int MaxSide = 4096;
     const double MaxFramesPerSecond = 240;
     const int ProbeMilliseconds = 10_000;
     const int ReapMilliseconds = 5_000;
