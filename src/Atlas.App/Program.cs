@@ -97,22 +97,29 @@ public static class Program
         // From the process's start, so the runtime's own start-up counts too.
         static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (opts.ReportStartup) Console.WriteLine($"window open after {SinceStart():F0} ms");
+        // While the scene thread finishes, this one copies the model's meshes (made on a worker meanwhile) to the GPU.
+        bool uploaded = false;
+        void Upload()
+        {
+            uploaded = true;
+            foreach (var mesh in early.TakeMeshes()?.Drawn() ?? []) host.Preload(mesh);
+        }
+        if (!throughLoader) Upload();
         building.GetAwaiter().GetResult();
         host.Attach();
         attached = true;
         if (charactersWanted) GiveCharacters();
 
-        if (opts.ReportStartup)
+        if (opts.ReportStartup) hostOptions.OnFirstFrame += () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
+        hostOptions.AfterFrame = _ =>
         {
-            hostOptions.OnFirstFrame += () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
+            // Behind the loader, the upload comes after the frame in which the meshes are done (that one frame is longer).
+            if (!uploaded && early.Meshes.IsCompleted) Upload();
             // The first frame drawn once the working scene is the active one: the first the user can work with.
-            hostOptions.AfterFrame = _ =>
-            {
-                if (workingSceneReported || SceneManager.GetActiveScene().name != WorkingScene.Name) return;
-                workingSceneReported = true;
-                Console.WriteLine($"working scene first frame after {SinceStart():F0} ms");
-            };
-        }
+            if (!opts.ReportStartup || workingSceneReported || SceneManager.GetActiveScene().name != WorkingScene.Name) return;
+            workingSceneReported = true;
+            Console.WriteLine($"working scene first frame after {SinceStart():F0} ms");
+        };
 
         // Kept across the loader's hand-over, so it also sees the working scene's frames.
         var capture = new GameObject("Capture").AddComponent<FrameCapture>();

@@ -117,7 +117,17 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(360, 480);
         if (options.Uncapped) Raylib.SetTargetFPS(0);
+        gpu = new GpuCache();
         nativeOpen = true;
+    }
+
+    /// <summary>Copies the mesh to the GPU now, on this (the window's) thread, once the window is open: a start
+    /// uploads its big meshes while it waits for its scene, instead of in the first frame. A mesh changed
+    /// afterwards is uploaded again when drawn.</summary>
+    public void Preload(Jingluo.Engine.Mesh mesh)
+    {
+        if (gpu == null || mesh == null || mesh.IsDestroyed) return;
+        gpu.MeshChunks(mesh);
     }
 
     /// <summary>Makes the open window the engine's renderer, font metrics, clipboard and pixel reader (opening it
@@ -128,12 +138,11 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         OpenWindow();
         for (int i = 0; i < retries; i++) Debug.LogWarning("the window did not open; trying again");
         windowOpen = true;
-        gpu = new GpuCache();
-        scene = new SceneRenderer(gpu);
+        scene = new SceneRenderer(gpu!);
         fonts = new FontCache(fontFiles!.GetAwaiter().GetResult());
-        ui = new InterfaceRenderer(gpu, fonts);
+        ui = new InterfaceRenderer(gpu!, fonts);
         antiAliasing = new AntiAliasingPass();
-        pointer = new PointerSprite(gpu);
+        pointer = new PointerSprite(gpu!);
         movies = new MovieView();
         ctx.Service<MovieScreen>().soundOutput = true;
         var uiServices = ctx.Service<UIServices>();

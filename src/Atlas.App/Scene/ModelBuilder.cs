@@ -26,6 +26,14 @@ public sealed class ModelMeshes
     /// <summary>By meridian side (the content's record itself): the tube drawn and the fatter one that takes taps.</summary>
     public readonly Dictionary<MeridianCourse, (Mesh drawn, Mesh hit)> Tubes = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>The meshes that are drawn (the tubes that take taps are not).</summary>
+    public IEnumerable<Mesh> Drawn()
+    {
+        yield return Body;
+        yield return PointMarker;
+        foreach (var (drawn, _) in Tubes.Values) yield return drawn;
+    }
+
     /// <summary>Makes them from the content, the body on a worker of its own beside the tubes (two threads, so
     /// that a start's window and scene threads keep theirs).</summary>
     public static ModelMeshes Make(ModelContent content)
