@@ -40,12 +40,6 @@ public static class Program
 
         var ctx = new EngineContext();
         EngineContext.Current = ctx;
-        Application.streamingAssetsPath = content;
-        if (opts.DataFolder != null) Application.persistentDataPath = Path.GetFullPath(opts.DataFolder);
-        Directory.CreateDirectory(Application.persistentDataPath);
-        ctx.Log.SetLogFile(Path.Combine(Application.persistentDataPath, "Player.log"));
-        Debug.Log("content: " + content);
-
         var hostOptions = new RaylibHostOptions { Width = opts.Width, Height = opts.Height, MaxFrames = opts.Frames, Uncapped = opts.Uncapped };
         using var host = new RaylibHost(ctx, hostOptions);
         bool workingSceneReported = false;
@@ -59,33 +53,18 @@ public static class Program
         // The user's start goes through the loader; checks count frames of the working scene, so they start
         // on it unless they ask for the loader.
         bool throughLoader = opts.Loader || (opts.Frames == 0 && opts.Script == null);
-        var language = opts.Language;
-        // A check run starts on a fresh data folder, so every run would be a first opening: the movie question
-        // would cover every screenshot. Checks that look at it ask for it.
-        bool introductions = opts.Intro || (opts.Frames == 0 && opts.Script == null);
-        void BuildWorkingScene()
-        {
-            WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early, introductions = introductions });
-            GiveCharacters();
-        }
-        // The working scene's data were started before the window opened. The loader waits for them on a worker
-        // and shows how far they are; a direct start builds at once and waits for each where it needs it.
-        if (throughLoader) SceneManager.Register<StartupWork>(WorkingScene.Name, report => early.WaitAll(report), (_, _) => BuildWorkingScene());
-        else SceneManager.Register(WorkingScene.Name, _ => BuildWorkingScene());
-        SceneManager.Register(LoaderScene.Name, _ => LoaderScene.Build(WorkingScene.Name));
-
-        // The meshing and the serialisers take several cores for a while: a direct start needs them at once, the
-        // user's start after the loader's first frame (the loader's preparation waits for them).
+        // The serialisers' warm-up: a direct start needs it at once, the user's start after the loader's first frame.
         if (throughLoader) hostOptions.OnFirstFrame += early.StartRest;
         else early.StartRest();
-        // The first scene (the loader, or the working scene of a direct start) is built on its own thread while this
-        // one waits for the window library: the engine is handed to that thread and back, never used by both at
-        // once. The build sees the window's size; the font metrics and the renderer join once the window is attached.
-        var screen = ctx.Service<ScreenState>();
-        (screen.width, screen.height) = (opts.Width, opts.Height);
+
+        // The engine's set-up and the first scene (the loader, or the working scene of a direct start) are made on
+        // a thread of their own while this one opens the window: the engine is handed to that thread and back,
+        // never used by both at once. The build sees the window's size; the font metrics and the renderer join
+        // once the window is attached.
         var building = Task.Factory.StartNew(() =>
         {
             EngineContext.Current = ctx;
+            SetUpEngine();
             SceneManager.LoadScene(throughLoader ? LoaderScene.Name : WorkingScene.Name);
         }, TaskCreationOptions.LongRunning);
         try { host.OpenWindow(); }
@@ -109,6 +88,33 @@ public static class Program
         host.Attach();
         attached = true;
         if (charactersWanted) GiveCharacters();
+
+        // The folders, the log and the scenes (on the scene thread).
+        void SetUpEngine()
+        {
+            Application.streamingAssetsPath = content;
+            if (opts.DataFolder != null) Application.persistentDataPath = Path.GetFullPath(opts.DataFolder);
+            Directory.CreateDirectory(Application.persistentDataPath);
+            ctx.Log.SetLogFile(Path.Combine(Application.persistentDataPath, "Player.log"));
+            Debug.Log("content: " + content);
+            var screen = ctx.Service<ScreenState>();
+            (screen.width, screen.height) = (opts.Width, opts.Height);
+
+            var language = opts.Language;
+            // A check run starts on a fresh data folder, so every run would be a first opening: the movie question
+            // would cover every screenshot. Checks that look at it ask for it.
+            bool introductions = opts.Intro || (opts.Frames == 0 && opts.Script == null);
+            void BuildWorkingScene()
+            {
+                WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early, introductions = introductions });
+                GiveCharacters();
+            }
+            // The working scene's data were started before the window opened. The loader waits for them on a worker
+            // and shows how far they are; a direct start builds at once and waits for each where it needs it.
+            if (throughLoader) SceneManager.Register<StartupWork>(WorkingScene.Name, report => early.WaitAll(report), (_, _) => BuildWorkingScene());
+            else SceneManager.Register(WorkingScene.Name, _ => BuildWorkingScene());
+            SceneManager.Register(LoaderScene.Name, _ => LoaderScene.Build(WorkingScene.Name));
+        }
 
         if (opts.ReportStartup) hostOptions.OnFirstFrame += () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
         hostOptions.AfterFrame = _ =>

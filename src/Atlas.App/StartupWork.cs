@@ -2,9 +2,10 @@
 // (its GL set-up takes a few hundred milliseconds) and collected when the working scene is built. The model
 // tables and mesh are read and parsed and the model's meshes made (body, point marker, meridian tubes), the
 // font's character list read, and the record files' XML serialisers generated (the runtime keeps them per
-// type), so none of it waits on the first frame. The reading starts at once; the rest (the meshing and the
-// serialisers, which take several cores for a while) when the start says so: at once for a start straight
-// into the working scene, after the loader's first frame for the user's start, so that frame is not slowed.
+// type), so none of it waits on the first frame. The reading and the meshing start at once; the serialisers
+// when the start says so: at once for a start straight into the working scene, after the loader's first frame
+// for the user's start (they are needed only when the working scene wakes, and that frame comes sooner
+// without them competing for the cores).
 using System.Xml;
 using System.Xml.Serialization;
 using Jingluo.Engine;
@@ -30,7 +31,7 @@ public sealed class StartupWork
 
     StartupWork(TaskCompletionSource rest) => this.rest = rest;
 
-    /// <summary>Starts the reading; <see cref="StartRest"/> starts the meshing and the serialisers.</summary>
+    /// <summary>Starts the reading and the meshing; <see cref="StartRest"/> starts the serialisers' warm-up.</summary>
     public static StartupWork Begin(string contentRoot)
     {
         string model = Path.Combine(contentRoot, "model");
@@ -40,11 +41,7 @@ public sealed class StartupWork
         {
             Model = read,
             Characters = Task.Run(() => FontCharacters.FromContent(contentRoot)),
-            Meshes = Task.Run(async () =>
-            {
-                await rest.Task.ConfigureAwait(false);
-                return ModelMeshes.Make(await read.ConfigureAwait(false));
-            }),
+            Meshes = read.ContinueWith(t => ModelMeshes.Make(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion),
         };
         _ = Task.Run(async () =>
         {
@@ -55,7 +52,7 @@ public sealed class StartupWork
         return work;
     }
 
-    /// <summary>Lets the meshing and the serialisers begin (once; later calls do nothing).</summary>
+    /// <summary>Lets the serialisers' warm-up begin (once; later calls do nothing).</summary>
     public void StartRest() => rest.TrySetResult();
 
     /// <summary>Generates the record's serialiser and runs its writer and reader once on a sample (a list with one
@@ -101,8 +98,7 @@ public sealed class StartupWork
     }
 
     /// <summary>Waits (on a worker, behind the loader) until the model is read, its meshes made and the character
-    /// list read, reporting 0.5, 0.8 and 1 (the meshes once <see cref="StartRest"/> was called). A failed read is not
-    /// thrown here: the scene meets it when it takes it.</summary>
+    /// list read, reporting 0.5, 0.8 and 1. A failed read is not thrown here: the scene meets it when it takes it.</summary>
     public StartupWork WaitAll(Action<float> report)
     {
         try { Model.Wait(); } catch (AggregateException) { }
