@@ -43,7 +43,13 @@ public static class Program
         var hostOptions = new RaylibHostOptions { Width = opts.Width, Height = opts.Height, MaxFrames = opts.Frames, Uncapped = opts.Uncapped };
         using var host = new RaylibHost(ctx, hostOptions);
         bool workingSceneReported = false;
-        bool attached = false, charactersWanted = false;
+        bool attached = false, charactersWanted = false, uploaded = false;
+        // The model's drawn meshes to the GPU, on the window's thread once it is open.
+        void Upload()
+        {
+            uploaded = true;
+            foreach (var mesh in early.TakeMeshes()?.Drawn() ?? []) host.Preload(mesh);
+        }
         void GiveCharacters()
         {
             if (attached) host.RequireCharacters(early.TakeCharacters(content));
@@ -77,12 +83,6 @@ public static class Program
         static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (opts.ReportStartup) Console.WriteLine($"window open after {SinceStart():F0} ms");
         // While the scene thread finishes, this one copies the model's meshes (made on a worker meanwhile) to the GPU.
-        bool uploaded = false;
-        void Upload()
-        {
-            uploaded = true;
-            foreach (var mesh in early.TakeMeshes()?.Drawn() ?? []) host.Preload(mesh);
-        }
         if (!throughLoader) Upload();
         building.GetAwaiter().GetResult();
         host.Attach();
@@ -108,6 +108,9 @@ public static class Program
             {
                 WorkingScene.Build(new WorkingSceneOptions { language = language, preloaded = early, introductions = introductions });
                 GiveCharacters();
+                // Behind the loader the scene is built asleep on the window's thread during the hold at 100%, which
+                // has room for the meshes' upload too.
+                if (attached && !uploaded) Upload();
             }
             // The working scene's data were started before the window opened. The loader waits for them on a worker
             // and shows how far they are; a direct start builds at once and waits for each where it needs it.
@@ -119,8 +122,6 @@ public static class Program
         if (opts.ReportStartup) hostOptions.OnFirstFrame += () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
         hostOptions.AfterFrame = _ =>
         {
-            // Behind the loader, the upload comes after the frame in which the meshes are done (that one frame is longer).
-            if (!uploaded && early.Meshes.IsCompleted) Upload();
             // The first frame drawn once the working scene is the active one: the first the user can work with.
             if (!opts.ReportStartup || workingSceneReported || SceneManager.GetActiveScene().name != WorkingScene.Name) return;
             workingSceneReported = true;
