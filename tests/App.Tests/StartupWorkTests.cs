@@ -37,7 +37,7 @@ public class StartupWorkTests
     }
 
     [Fact]
-    public void A_model_that_cannot_be_read_ends_the_wait_and_reaches_the_scene_as_its_error()
+    public async Task A_model_that_cannot_be_read_ends_the_wait_and_reaches_the_scene_as_its_error()
     {
         string content = AppRun.NewFolder("no-model");
         Directory.CreateDirectory(Path.Combine(content, "model"));
@@ -45,7 +45,7 @@ public class StartupWorkTests
         early.StartRest();
         var reported = new List<float>();
         var waiting = Task.Run(() => early.WaitAll(reported.Add));
-        Assert.True(waiting.Wait(TimeSpan.FromSeconds(30)), "the loader's wait did not end");
+        Assert.True(await Task.WhenAny(waiting, Task.Delay(TimeSpan.FromSeconds(30))) == waiting, "the loader's wait did not end");
         Assert.Equal(new[] { 0.5f, 0.8f, 1f }, reported);
         Assert.Null(early.TakeMeshes());
         Assert.ThrowsAny<Exception>(() => early.TakeModel());
