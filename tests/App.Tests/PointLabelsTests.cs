@@ -29,6 +29,12 @@ public class PointLabelsTests
             Assert.True(Quaternion.Angle(card.transform.rotation, camera.rotation) < 1f,
                 $"{card.name} turned {card.transform.eulerAngles}, the view {camera.eulerAngles}");
 
+        // The cards belong to the model's scene: the interface (its bars and panels) is drawn over them.
+        var lists = CanvasUpdate.Current.drawLists.Select(l => l.canvas).ToList();
+        int interfaceAt = lists.IndexOf(w.scene.Window.Canvas);
+        foreach (var card in labels.GetComponentsInChildren<Canvas>().Where(c => c.isActiveAndEnabled))
+            Assert.InRange(lists.IndexOf(card), 0, interfaceAt - 1);
+
         // From the starting distance the labels would be too small to read.
         w.scene.Rig.navigation.ResetToStart();
         w.host.RunSeconds(4);

@@ -24,6 +24,9 @@ public sealed class PointLabels : Behaviour
     /// <summary>What hides a point: every collider but the interface's.</summary>
     public const int OccluderMask = ~(1 << UIBuild.UILayer);
 
+    /// <summary>The cards' sorting order: below every interface canvas (theirs are 0 and up).</summary>
+    public const int BelowInterface = -100;
+
     public Camera? view;
     /// <summary>While this holds, no label shows (a quiz asks what is selected: a label would tell).</summary>
     public Func<bool>? hideWhile;
@@ -53,6 +56,9 @@ public sealed class PointLabels : Behaviour
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.worldCamera = camera;
+        // Part of the model's scene: drawn before the interface, so the bars, panels and popups cover a label
+        // as they cover the model.
+        canvas.sortingOrder = BelowInterface;
         var rect = (RectTransform)go.transform;
         rect.sizeDelta = new Vector2(Width, Height);
         rect.pivot = new Vector2(0, 0.5f);

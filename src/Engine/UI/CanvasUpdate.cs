@@ -79,8 +79,19 @@ public sealed class CanvasUpdate
         var rootRt = root.rectTransform;
         rootRt.SyncChain();
         var state = new WalkState { alpha = 1, interactable = true, blocks = true };
+        // A canvas drawn through a camera shows only inside that camera's viewport, like the scene it sits in
+        // (a world-space label whose point is near the view's edge must not spill over the panels beside it).
+        // Its canvas-unit clip stays open: the viewport is no rectangle in the canvas's plane.
+        if (list.camera != null)
+        {
+            state.clipped = true;
+            state.clip = Rect.MinMaxRect(-Unbounded, -Unbounded, Unbounded, Unbounded);
+            state.screenClip = list.camera.pixelRect;
+        }
         Walk(rootRt, rootRt.parent is RectTransform pr ? pr.rect : default, list, geometry, state, rootRt.worldToLocalMatrix);
     }
+
+    const float Unbounded = 1e30f;
 
     struct WalkState
     {
