@@ -182,3 +182,22 @@ public class LocalisationScanTests
         Assert.Contains(L("no matches found..."), scan.seen);
     }
 }
+
+public class VisibilityMenuTextTests
+{
+    [Theory]
+    [InlineData(Languages.english)]
+    [InlineData(Languages.dutch)]
+    [InlineData(Languages.spanish)]
+    public void The_visibility_menus_names_and_buttons_begin_with_a_capital(Languages language)
+    {
+        using var w = new HeadlessWorkingScene(language, width: 1280, height: 800);
+        var page = w.scene.Panels!.leftPages[Jingluo.App.Scene.WorkingScene.VisibilityPage];
+        w.scene.Panels.ToggleLeft(Jingluo.App.Scene.WorkingScene.VisibilityPage);
+        w.Step(3);
+        Assert.True(page.activeInHierarchy);
+        var texts = page.GetComponentsInChildren<Text>().Where(t => t.GetComponent<TranslateText>() != null).Select(t => t.text).ToList();
+        Assert.Contains(texts, t => t.Length > 0);
+        Assert.All(texts.Where(t => t.Length > 0), t => Assert.True(char.IsUpper(t[0]), $"\"{t}\" begins in lower case"));
+    }
+}
