@@ -247,6 +247,29 @@ public class BrowserTests : IDisposable
     }
 
     [Fact]
+    public void With_selecting_switched_off_a_step_keeps_the_selection_and_the_view()
+    {
+        var group = Node("G", null);
+        var p1 = PartBuilder.AddTappablePart(Node("P1", group), new Vector3(-20, 0, 0), new Vector3(0, 0, -1));
+        PartBuilder.AddTappablePart(Node("P2", group), new Vector3(20, 0, 0), new Vector3(0, 0, -1));
+        var stepper = Node("Stepper", null).AddComponent<SelectNextPrevSelectionObject>();
+        stepper.autoLocate = true;
+        int selected = 0;
+        stepper.OnSelected.AddListener(() => selected++);
+        s.Manager.select(p1);
+        s.host.Step(2);
+        var goal = s.Nav.targetPosition;
+
+        // What a quiz does while its question is open.
+        s.Manager.DisableSelections();
+        stepper.SelectNextChild();
+        s.host.Step(2);
+        Assert.Same(p1, s.Manager.getSingleSelection());
+        Assert.Equal(goal, s.Nav.targetPosition);
+        Assert.Equal(0, selected);
+    }
+
+    [Fact]
     public void Without_de_duplication_every_namesake_is_a_step_of_its_own()
     {
         var group = Node("G", null);

@@ -39,6 +39,9 @@ public class SelectNextPrevSelectionObject : Behaviour
             return;
         }
         manager!.select(found);
+        // Selecting may be refused (switched off while a quiz asks about the selected point): then the view
+        // stays on the selection instead of flying to a part that was not selected.
+        if (!found.isSelected) return;
         if (autoLocate) found.GetComponent<AutoLocate>()?.autoLocate();
         OnSelected.Invoke();
     }
