@@ -11,7 +11,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache gpu;
     Raylib_cs.Shader shader;
     Raylib_cs.Material material;
-    int locViewPos, locLightDir, locLightColor, locAmbient, locEmission, locSpec, locShininess, locMode, locTexOffset, locShadowMode, locLightVP, locShadowTexel, locShadowStrength, locShadowBias;
+    int locViewPos, locLightDir, locLightColor, locAmbient, locEmission, locSpec, locShininess, locMode, locTexOffset, locShadowMode, locLightVP, locShadowStrength, locShadowBias;
     readonly ShadowMap shadows;
     readonly List<DrawItem> items = new();
     readonly Dictionary<Jingluo.Engine.RenderTexture, RenderTexture2D> targets = new();
@@ -38,7 +38,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locTexOffset = Raylib.GetShaderLocation(shader, "texOffset");
         locShadowMode = Raylib.GetShaderLocation(shader, "shadowMode");
         locLightVP = Raylib.GetShaderLocation(shader, "lightVP");
-        locShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         locShadowStrength = Raylib.GetShaderLocation(shader, "shadowStrength");
         locShadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
@@ -169,7 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         Jingluo.Engine.Color bg = camera.backgroundColor;
-        if (camera.clearFlags == CameraClearFlags.Depth) GlDepth.ClearDepth();
+        if (camera.clearFlags == CameraClearFlags.Depth) GlDirect.ClearDepth();
         else
         {
             Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
@@ -195,7 +194,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The depth texture rides in a material map slot so that DrawMesh binds it with the surface texture.
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowed ? shadows.Texture : default;
         Raylib.SetShaderValueMatrix(shader, locLightVP, shadowed ? GpuCache.ToRaylib(shadows.LightViewProjection) : SN.Matrix4x4.Identity);
-        Raylib.SetShaderValue(shader, locShadowTexel, shadowed ? 1f / shadows.Size : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locShadowStrength, shadows.Strength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locShadowBias, shadows.DepthBias, ShaderUniformDataType.Float);
     }
@@ -228,30 +226,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// Depth-only clears, which rlgl does not offer: straight to the GL library the window already loaded.
-internal static class GlDepth
+/// The few GL calls rlgl does not offer (depth-only clears, a depth texture's comparison mode): straight
+/// to the GL library the window already loaded. Where a call cannot be found it does nothing and says so.
+internal static class GlDirect
 {
     const uint GL_DEPTH_BUFFER_BIT = 0x00000100;
+    const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_COMPARE_MODE = 0x884C, GL_COMPARE_REF_TO_TEXTURE = 0x884E,
+        GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_LEQUAL = 0x0203;
     delegate void GlClear(uint mask);
+    delegate void GlTexParameteri(int target, int name, int value);
     static GlClear? clear;
+    static GlTexParameteri? texParameteri;
     static bool looked;
 
     public static void ClearDepth()
     {
-        if (!looked)
-        {
-            looked = true;
-            string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-                : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-                : new[] { "libGL.so.1", "libGL.so" };
-            foreach (var n in names)
-                if (System.Runtime.InteropServices.NativeLibrary.TryLoad(n, out var lib)
-                    && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                {
-                    clear = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlClear>(fn);
-                    break;
-                }
-        }
+        Look();
         clear?.Invoke(GL_DEPTH_BUFFER_BIT);
+    }
+
+    /// <summary>Makes the depth texture compare in the sampler (the shader's shadow sampler): false when the
+    /// call is not to be had.</summary>
+    public static bool CompareDepth(uint texture)
+    {
+        Look();
+        if (texParameteri == null) return false;
+        Rlgl.EnableTexture(texture);
+        texParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, GL_COMPARE_REF_TO_TEXTURE);
+        texParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, GL_LEQUAL);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
+    static void Look()
+    {
+        if (looked) return;
+        looked = true;
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (var n in names)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(n, out var lib)) continue;
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClear", out var fn))
+                clear = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlClear>(fn);
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glTexParameteri", out fn))
+                texParameteri = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlTexParameteri>(fn);
+            if (clear != null) break;
+        }
+        if (clear == null || texParameteri == null) Debug.LogWarning("the GL library's own calls were not found: depth-only clears and shadows are unavailable");
     }
 }

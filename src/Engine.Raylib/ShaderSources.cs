@@ -48,8 +48,7 @@ internal static class ShaderSources
         uniform int mode;           // 0 lit, 1 unlit, 2 x-ray, 3 highlight (lit, with a rim of specColor)
         uniform vec2 texOffset;
         uniform int shadowMode;     // 0 off, 1 hard, 2 soft
-        uniform sampler2D shadowMap;
-        uniform float shadowTexel;
+        uniform sampler2DShadow shadowMap;  // compares in the sampler: nearest (hard) or bilinear 2×2 (soft)
         uniform float shadowStrength;   // share of the direct light a shadow takes away
         uniform float shadowBias;       // one shadow texel's width in depth units
         out vec4 finalColor;
@@ -61,19 +60,10 @@ internal static class ShaderSources
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             // Surfaces turned away from the light get a larger bias against self-shadowing stripes.
             float bias = shadowBias * (1.5 + 4.0 * (1.0 - abs(dot(n, -lightDir))));
-            float dark = 1.0 - shadowStrength;
-            if (shadowMode == 1)
-                return p.z - bias > texture(shadowMap, p.xy).r ? dark : 1.0;
-            // Soft: the four texels around the point compared and blended by the point's place between them,
-            // which smooths the edge over one texel at four taps.
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 c = (floor(t) + 0.5) * shadowTexel;
-            float s00 = p.z - bias > texture(shadowMap, c).r ? dark : 1.0;
-            float s10 = p.z - bias > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r ? dark : 1.0;
-            float s01 = p.z - bias > texture(shadowMap, c + vec2(0.0, shadowTexel)).r ? dark : 1.0;
-            float s11 = p.z - bias > texture(shadowMap, c + vec2(shadowTexel, shadowTexel)).r ? dark : 1.0;
-            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            // The share of the texels around the point that see the light; soft filtering weighs the four
+            // nearest by the point's place between them, which smooths the edge over one texel in one read.
+            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
+            return mix(1.0 - shadowStrength, 1.0, lit);
         }
 
         void main()

@@ -61,13 +61,55 @@ internal sealed class ShadowMap : IDisposable
         var quality = ctx.Service<QualityState>();
         if (failed || quality.shadows == ShadowQuality.Disable || sun == null || sun.shadows == LightShadows.None
             || sun.shadowStrength <= 0f || quality.shadowDistance <= 0f) return;
-        if (!EnsureTarget(Resolution(quality.shadowResolution))) return;
-        if (!Fit(ctx, camera, sun, quality.shadowDistance, out Matrix4x4 view, out Matrix4x4 proj)) return;
+        if (!Collect(ctx, camera, sun, quality.shadowDistance, out Matrix4x4 view)) return;
+        int mode = sun.shadows == LightShadows.Soft && quality.shadows == ShadowQuality.All ? ModeSoft : ModeHard;
+        if (!EnsureTarget(FittedSize(Resolution(quality.shadowResolution), camera), mode)) return;
+        Matrix4x4 proj = LightBox();
         if (!SameAsDrawn(view, proj)) DrawDepth(view, proj);
 
         LightViewProjection = proj * view;
         Strength = Math.Clamp(sun.shadowStrength, 0f, 1f);
-        Mode = sun.shadows == LightShadows.Soft && quality.shadows == ShadowQuality.All ? ModeSoft : ModeHard;
+        Mode = mode;
+    }
+
+    /// <summary>Map sides offered below the quality's largest.</summary>
+    static readonly int[] Sides = { 512, 768, 1024, 1536, 2048 };
+
+    /// <summary>The side that gives the receivers about one texel per window pixel, at most the quality's
+    /// <paramref name="largest"/>: the whole body in the start view needs far fewer texels than a close view of
+    /// a hand. It grows as soon as more are needed and shrinks only when well under a smaller side, so a turning
+    /// view does not remake the map back and forth.</summary>
+    int FittedSize(int largest, Camera camera)
+    {
+        float across = float.MaxValue;
+        if (!camera.orthographic && !seenBox.IsEmpty)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < 8; i++)
+            {
+                Vector3 p = camera.WorldToScreenPoint(new Vector3((i & 1) == 0 ? seenBox.min.x : seenBox.max.x,
+                    (i & 2) == 0 ? seenBox.min.y : seenBox.max.y, (i & 4) == 0 ? seenBox.min.z : seenBox.max.z));
+                // A corner behind the eye: the view is inside the receivers, as close as it gets.
+                if (p.z <= camera.nearClipPlane) { x0 = float.MinValue; break; }
+                x0 = MathF.Min(x0, p.x); y0 = MathF.Min(y0, p.y); x1 = MathF.Max(x1, p.x); y1 = MathF.Max(y1, p.y);
+            }
+            if (x0 > float.MinValue)
+            {
+                // The map spans the light's box, which may be wider than the receivers seen across.
+                float receiverSide = MathF.Max(receivers.max.x - receivers.min.x, receivers.max.y - receivers.min.y);
+                across = MathF.Max(x1 - x0, y1 - y0) * 1.25f * (receiverSide > 0 ? MathF.Max(1f, BoxSide() / receiverSide) : 1f);
+            }
+        }
+        int wanted = largest;
+        foreach (int side in Sides)
+            if (side >= across) { wanted = Math.Min(side, largest); break; }
+        if (size > 0 && size <= largest && wanted < size)
+        {
+            int below = Sides[0];
+            foreach (int side in Sides) if (side < size) below = side;
+            if (across > below * 0.85f) return size;
+        }
+        return wanted;
     }
 
     /// <summary>Draws this frame's map again the next time, whatever is cached (the GL state was lost).</summary>
@@ -111,39 +153,58 @@ internal sealed class ShadowMap : IDisposable
         drawnValid = true;
     }
 
-    bool EnsureTarget(int wanted)
+    bool EnsureTarget(int wanted, int mode)
     {
-        if (framebuffer != 0 && size == wanted) return true;
+        if (framebuffer != 0 && size == wanted)
+        {
+            if (mode != filteredFor) Filter(mode);
+            return true;
+        }
         Release();
         framebuffer = Rlgl.LoadFramebuffer();
         depthTexture = Rlgl.LoadTextureDepth(wanted, wanted, false);
         Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         size = wanted;
-        if (framebuffer != 0 && depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer)) return true;
+        if (framebuffer != 0 && depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer) && GlDirect.CompareDepth(depthTexture))
+        {
+            Filter(mode);
+            return true;
+        }
         Debug.LogWarning($"shadow maps are not available on this GL driver ({wanted}×{wanted} depth target refused); drawing without shadows");
         Release();
         failed = true;
         return false;
     }
 
-    /// <summary>Collects the casters and fits the light's box: across, the camera's view slice (up to the shadow
-    /// distance) cut down to the receivers; along the light, every caster and receiver.</summary>
-    bool Fit(EngineContext ctx, Camera camera, Light sun, float distance, out Matrix4x4 view, out Matrix4x4 proj)
+    int filteredFor = -1;
+
+    // The sampler compares: nearest gives hard edges, linear blends the four comparisons around the point.
+    void Filter(int mode)
+    {
+        int filter = mode == ModeSoft ? (int)TextureFilters.Linear : (int)TextureFilters.Nearest;
+        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MIN_FILTER, filter);
+        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MAG_FILTER, filter);
+        filteredFor = mode;
+    }
+
+    // What Collect found, in the light's view space (seen: the receivers' world box).
+    Box sliceBox, receivers, everything, seenBox;
+
+    /// <summary>Collects the casters and the boxes the light's box is fitted to: the camera's view slice (up
+    /// to the shadow distance), the receivers, and everything along the light.</summary>
+    bool Collect(EngineContext ctx, Camera camera, Light sun, float distance, out Matrix4x4 view)
     {
         view = Matrix4x4.Scale(new Vector3(1, 1, -1)) * Matrix4x4.Rotate(sun.transform.rotation).inverse;
-        proj = Matrix4x4.identity;
         casters.Clear();
-        var sliceBox = Box.Empty;
+        sliceBox = receivers = everything = seenBox = Box.Empty;
         float far = Math.Min(camera.farClipPlane, camera.nearClipPlane + distance);
         int k = 0;
-        foreach (float d in new[] { camera.nearClipPlane, far })
+        for (int d = 0; d <= 1; d++)
             for (int y = 0; y <= 1; y++)
                 for (int x = 0; x <= 1; x++)
-                    corners[k++] = camera.ViewportToWorldPoint(new Vector3(x, y, d));
+                    corners[k++] = camera.ViewportToWorldPoint(new Vector3(x, y, d == 0 ? camera.nearClipPlane : far));
         foreach (var c in corners) sliceBox.Add(view.MultiplyPoint3x4(c));
 
-        var receivers = Box.Empty;
-        var everything = Box.Empty;
         foreach (var r in ctx.Service<RenderRegistry>().renderers)
         {
             if (!r.isActiveAndEnabled || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
@@ -160,24 +221,35 @@ internal sealed class ShadowMap : IDisposable
             for (int i = 0; i < 8; i++)
                 inLight.Add(view.MultiplyPoint3x4(new Vector3((i & 1) == 0 ? mn.x : mx.x, (i & 2) == 0 ? mn.y : mx.y, (i & 4) == 0 ? mn.z : mx.z)));
             everything.Add(inLight);
-            if (r.receiveShadows && r.shadowCastingMode != ShadowCastingMode.ShadowsOnly) receivers.Add(inLight);
+            if (r.receiveShadows && r.shadowCastingMode != ShadowCastingMode.ShadowsOnly) { receivers.Add(inLight); seenBox.Add(mn); seenBox.Add(mx); }
             if (r.shadowCastingMode != ShadowCastingMode.Off) casters.Add((mesh, world));
         }
-        if (casters.Count == 0 || receivers.IsEmpty) return false;
+        return casters.Count > 0 && !receivers.IsEmpty && BoxSide() > 0;
+    }
 
+    /// <summary>The side of the light's square box across: the view slice cut down to the receivers.</summary>
+    float BoxSide()
+    {
         float x0 = Math.Max(sliceBox.min.x, receivers.min.x), x1 = Math.Min(sliceBox.max.x, receivers.max.x);
         float y0 = Math.Max(sliceBox.min.y, receivers.min.y), y1 = Math.Min(sliceBox.max.y, receivers.max.y);
-        if (x1 <= x0 || y1 <= y0) return false;
+        return x1 <= x0 || y1 <= y0 ? 0f : Math.Max(x1 - x0, y1 - y0) * 1.02f;
+    }
+
+    /// <summary>The light's projection for the collected boxes at the map's current size: along the light,
+    /// every caster and receiver.</summary>
+    Matrix4x4 LightBox()
+    {
+        float x0 = Math.Max(sliceBox.min.x, receivers.min.x), x1 = Math.Min(sliceBox.max.x, receivers.max.x);
+        float y0 = Math.Max(sliceBox.min.y, receivers.min.y), y1 = Math.Min(sliceBox.max.y, receivers.max.y);
         // A square box snapped to whole texels keeps shadow edges from crawling while the camera moves.
-        float side = Math.Max(x1 - x0, y1 - y0) * 1.02f;
+        float side = BoxSide();
         float texel = side / size;
         float cx = MathF.Round((x0 + x1) * 0.5f / texel) * texel, cy = MathF.Round((y0 + y1) * 0.5f / texel) * texel;
         float margin = Math.Max(1f, (everything.max.z - everything.min.z) * 0.01f);
         // View space looks down −z: near and far are distances along the light.
         float near = -everything.max.z - margin, farZ = -everything.min.z + margin;
-        proj = Matrix4x4.Ortho(cx - side / 2, cx + side / 2, cy - side / 2, cy + side / 2, near, farZ);
         DepthBias = texel / (farZ - near);
-        return true;
+        return Matrix4x4.Ortho(cx - side / 2, cx + side / 2, cy - side / 2, cy + side / 2, near, farZ);
     }
 
     struct Box
