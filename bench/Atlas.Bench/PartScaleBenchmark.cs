@@ -1,6 +1,8 @@
 // Cost against the number of parts: building a scene of N tappable parts (each a shared sphere mesh drawn by
 // a renderer, with a sphere collider, under a camera with the pointer's ray caster and an event system), and
 // one headless frame of it with the pointer resting over the parts. Both should grow linearly with N.
+// And one hover cast from the camera through the parts (the pointer moving over them): through the
+// colliders' tree, against the test of every collider that casts made before it.
 using BenchmarkDotNet.Attributes;
 
 namespace Jingluo.Bench;
@@ -54,6 +56,40 @@ public class PartScaleBenchmark
         using var h = new HeadlessHost();
         h.LoadScene("parts", _ => Build(Parts, mesh, material));
         h.Step();
+    }
+
+    readonly List<RaycastHit> hits = new();
+    int ray;
+
+    Ray NextRay()
+    {
+        // Across the grid of parts, a different place each call.
+        int i = ray++ % 97;
+        var target = new Vector3((i % 10 - 5) * 16f, (i / 10) * 18f + 5f, 0);
+        var from = new Vector3(0, 90, -300);
+        return new Ray(from, (target - from).normalized);
+    }
+
+    [Benchmark]
+    public int HoverCast()
+    {
+        Physics.RaycastAllInto(NextRay(), hits, 1000f);
+        return hits.Count;
+    }
+
+    [Benchmark]
+    public int HoverCastEveryCollider()
+    {
+        var r = NextRay();
+        int n = 0;
+        var colliders = host.Context.Service<ColliderRegistry>().Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.isActiveAndEnabled || !c.bounds.IntersectRay(r, out float entry) || entry > 1000f) continue;
+            if (c.Raycast(r, out _, 1000f)) n++;
+        }
+        return n;
     }
 
     [GlobalCleanup]

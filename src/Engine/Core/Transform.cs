@@ -17,6 +17,8 @@ public partial class Transform : Component, IEnumerable<Transform>
     Vector3 localScaleField = Vector3.one;
 
     bool worldDirty = true;
+    /// <summary>Enabled colliders on this object: their boxes follow the transform.</summary>
+    [NonSerialized] internal int colliderCount;
     Matrix4x4 localToWorld;
     Quaternion worldRotation;
 
@@ -389,6 +391,7 @@ public partial class Transform : Component, IEnumerable<Transform>
     {
         t.worldDirty = true;
         t.hasChanged = true;
+        if (t.colliderCount > 0) ColliderRegistry.Moved(t);
         t.Safe(static x => x.OnTransformChanged());
         for (int i = 0; i < t.children.Count; i++) MarkWorldDirty(t.children[i]);
     }

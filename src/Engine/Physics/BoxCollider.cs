@@ -2,8 +2,11 @@ namespace Jingluo.Engine;
 
 public class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.one;
+    Vector3 centerField;
+    Vector3 sizeField = Vector3.one;
+
+    public Vector3 center { get => centerField; set { centerField = value; ShapeChanged(); } }
+    public Vector3 size { get => sizeField; set { sizeField = value; ShapeChanged(); } }
 
     public override Bounds bounds => Renderer.TransformBounds(new Bounds(center, size), transform.localToWorldMatrix);
 

@@ -2,12 +2,16 @@ namespace Jingluo.Engine;
 
 public class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    Vector3 centerField;
+    float radiusField = 0.5f, heightField = 2f;
+    int directionField = 1;
+
+    public Vector3 center { get => centerField; set { centerField = value; ShapeChanged(); } }
+    public float radius { get => radiusField; set { radiusField = value; ShapeChanged(); } }
     /// <summary>Total length, caps included.</summary>
-    public float height = 2f;
+    public float height { get => heightField; set { heightField = value; ShapeChanged(); } }
     /// <summary>Axis the capsule runs along: 0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction = 1;
+    public int direction { get => directionField; set { directionField = value; ShapeChanged(); } }
 
     /// <summary>The capsule in the world: the segment between the cap centres and the radius.</summary>
     internal (Vector3 a, Vector3 b, float radius) World

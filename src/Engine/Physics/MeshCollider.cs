@@ -13,7 +13,13 @@ public class MeshCollider : Collider
             if (meshAssigned) return sharedMeshField;
             return GetComponent<MeshFilter>()?.sharedMesh;
         }
-        set { sharedMeshField = value; meshAssigned = true; if (value != null && isActiveAndEnabled) TriangleTree.Prepare(value); }
+        set
+        {
+            sharedMeshField = value;
+            meshAssigned = true;
+            ShapeChanged();
+            if (value != null && isActiveAndEnabled) TriangleTree.Prepare(value);
+        }
     }
 
     /// <summary>Starts the ray tree of a mesh that a collider will hit, ahead of the collider's waking (a small

@@ -54,17 +54,41 @@ public static class Physics
     {
         hits.Clear();
         if (!Usable(ray, maxDistance)) return;
-        bool triggers = HitsTriggers(queryTriggerInteraction);
-        var list = EngineContext.Current.Service<ColliderRegistry>().Colliders;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Collider c = list[i];
-            if (Candidate(c, ray, maxDistance, layerMask, triggers) && c.Raycast(ray, out var h, maxDistance)) hits.Add(h);
-        }
-        hits.Sort(NearestFirst);
+        var query = Query.Of(layerMask, HitsTriggers(queryTriggerInteraction));
+        var found = query.found;
+        found.Clear();
+        EngineContext.Current.Service<ColliderRegistry>().Tree.All(ray, maxDistance, query.candidate, found);
+        // Nearest first; at the same distance, in the order the colliders joined.
+        found.Sort(NearestFirst);
+        for (int i = 0; i < found.Count; i++) hits.Add(found[i].hit);
+        found.Clear();
     }
 
-    static readonly Comparison<RaycastHit> NearestFirst = (a, b) => a.distance.CompareTo(b.distance);
+    static readonly Comparison<(RaycastHit hit, int slot)> NearestFirst = (a, b) =>
+    {
+        int byDistance = a.hit.distance.CompareTo(b.hit.distance);
+        return byDistance != 0 ? byDistance : a.slot.CompareTo(b.slot);
+    };
+
+    /// <summary>The filters of one cast, as one reusable delegate per thread (a cast allocates nothing).</summary>
+    sealed class Query
+    {
+        [ThreadStatic] static Query? current;
+        public int layerMask;
+        public bool triggers;
+        public readonly Func<Collider, Ray, float, bool> candidate;
+        public readonly List<(RaycastHit hit, int slot)> found = new();
+
+        Query() => candidate = (c, ray, limit) => Candidate(c, ray, limit, layerMask, triggers);
+
+        public static Query Of(int layerMask, bool triggers)
+        {
+            var q = current ??= new Query();
+            q.layerMask = layerMask;
+            q.triggers = triggers;
+            return q;
+        }
+    }
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = Mathf.Infinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -84,18 +108,8 @@ public static class Physics
     {
         hitInfo = default;
         if (!Usable(ray, maxDistance)) return false;
-        bool triggers = HitsTriggers(q), found = false;
-        float limit = maxDistance;
-        var list = EngineContext.Current.Service<ColliderRegistry>().Colliders;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Collider c = list[i];
-            if (!Candidate(c, ray, limit, layerMask, triggers) || !c.Raycast(ray, out var h, limit) || h.distance > limit) continue;
-            hitInfo = h;
-            limit = h.distance;
-            found = true;
-        }
-        return found;
+        var query = Query.Of(layerMask, HitsTriggers(q));
+        return EngineContext.Current.Service<ColliderRegistry>().Tree.Nearest(ray, maxDistance, query.candidate, out hitInfo);
     }
 
     static bool Usable(Ray ray, float maxDistance)

@@ -2,8 +2,11 @@ namespace Jingluo.Engine;
 
 public class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    Vector3 centerField;
+    float radiusField = 0.5f;
+
+    public Vector3 center { get => centerField; set { centerField = value; ShapeChanged(); } }
+    public float radius { get => radiusField; set { radiusField = value; ShapeChanged(); } }
 
     internal (Vector3 centre, float radius) World
     {

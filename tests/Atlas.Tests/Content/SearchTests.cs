@@ -203,6 +203,18 @@ public class SearchTests : IDisposable
         Assert.Equal(2, manager.FindResults("zusanli").Count);
     }
 
+    /// <summary>The user saves their own introduction of ST 36, as the information panel's writer does.</summary>
+    void SaveCopyOfZusanli(string text)
+    {
+        var st36 = scene.model.transform.Find("ST 36 Zusanli")!.GetComponent<SelectionObject>()!;
+        scene.Select(st36);
+        var writer = scene.rightPanel.AddRect("writer").gameObject.AddComponent<LocalTextFile_Write>();
+        writer.pointerNameToUse = "INTRODUCTION";
+        writer.replaceWithText = scene.rightPanel.AddLabel("typed", "shiatsu works too");
+        writer.Write();
+        scene.host.Step(4);
+    }
+
     [Fact]
     public void Texts_are_read_once_until_the_user_saves_a_copy()
     {
@@ -216,14 +228,50 @@ public class SearchTests : IDisposable
         Assert.Equal(cached, SearchTextCache.Current.CachedBlockCount);
 
         // ... but a saved copy is.
-        var st36 = scene.model.transform.Find("ST 36 Zusanli")!.GetComponent<SelectionObject>()!;
-        scene.Select(st36);
-        var writer = scene.rightPanel.AddRect("writer").gameObject.AddComponent<LocalTextFile_Write>();
-        writer.pointerNameToUse = "INTRODUCTION";
-        writer.replaceWithText = scene.rightPanel.AddLabel("typed", "shiatsu works too");
-        writer.Write();
-        scene.host.Step(4);
+        SaveCopyOfZusanli("shiatsu works too");
         Assert.Contains("<b><color=red>shiatsu</color></b> works too", Found("shiatsu"));
+    }
+
+    static void AwaitReadAhead()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (SearchTextCache.Current.Warming && sw.ElapsedMilliseconds < 10_000) Thread.Sleep(2);
+        Assert.False(SearchTextCache.Current.Warming, "the read-ahead did not end");
+        SearchTextCache.Current.TakeInWarmed();
+    }
+
+    // The texts are read ahead on a worker after start, so the first search reads no file: what it finds must be
+    // what a search that reads the files itself finds, and it must not read anything more.
+    [Fact]
+    public void Texts_read_ahead_give_the_same_results_and_the_first_search_reads_nothing()
+    {
+        Load();
+        manager.onlyUseLoadFromPath = false;
+        string[] queries = { "zusanli", "knee", "st36", "pepper salt", "pepper, only", "taixi" };
+        SearchTextCache.Current.Clear();
+        var cold = queries.Select(Found).ToList();
+        Assert.Contains("<b><color=red>knee</color></b>", cold[1]);
+
+        SearchTextCache.Current.Clear();
+        manager.WarmTextCache();
+        AwaitReadAhead();
+        int cached = SearchTextCache.Current.CachedBlockCount;
+        Assert.True(cached >= 4, $"{cached} blocks read ahead");
+        Assert.Equal(cold, queries.Select(Found).ToList());
+        Assert.Equal(cached, SearchTextCache.Current.CachedBlockCount);
+    }
+
+    [Fact]
+    public void A_copy_saved_while_the_texts_are_read_ahead_is_what_the_next_search_finds()
+    {
+        Load();
+        manager.onlyUseLoadFromPath = false;
+        SearchTextCache.Current.Clear();
+        manager.WarmTextCache();
+        SaveCopyOfZusanli("shiatsu works too");
+        AwaitReadAhead();
+        Assert.Contains("<b><color=red>shiatsu</color></b> works too", Found("shiatsu"));
+        Assert.DoesNotContain("tibia", Found("tibia"));
     }
 
     [Fact]

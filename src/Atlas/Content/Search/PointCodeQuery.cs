@@ -51,6 +51,9 @@ public sealed class PointCodeQuery
 
     public override string ToString() => meridian + " " + number;
 
+    /// <summary>Whether the code stands in the line's seen text (what <see cref="Find"/> would find, without the list).</summary>
+    public bool IsIn(string plain) => inText.IsMatch(plain);
+
     /// <summary>The stretches of the line's seen text where the code stands; none when it does not.</summary>
     public List<(int start, int end)> Find(string plain)
     {

@@ -74,6 +74,34 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             if (scrollerRect != null) currScrollerSize = scrollerRect.rect.size;
         }
         SetShown(showAtSearchStartOnly, true);
+        StartCoroutine(WarmAfterStart());
+    }
+
+    // The first search reads no file: the texts are read on a worker from the frame after start.
+    IEnumerator WarmAfterStart()
+    {
+        yield return null;
+        WarmTextCache();
+        var cache = SearchTextCache.Current;
+        while (cache.Warming) yield return null;
+        cache.TakeInWarmed();
+    }
+
+    /// <summary>Has the texts the search reads read ahead on a worker (see <see cref="SearchTextCache.Warm"/>).</summary>
+    public void WarmTextCache()
+    {
+        if (!useTextFileLinesAsSearchHit || pointerIdsToUse == null) return;
+        var wanted = new List<SearchTextCache.Wanted>();
+        var parts = Parts();
+        foreach (var part in parts)
+        {
+            var pointers = part.GetComponent<LocalTextFile_Pointer>();
+            if (pointers == null) continue;
+            foreach (string id in pointerIdsToUse)
+                if (pointers.GetSaveLoadPointerForID(id) is { } pointer)
+                    wanted.Add(new(pointer.savePathPointer, pointer.loadPathPointer, useTextBlockPointers ? pointer.textBlockPointer : null));
+        }
+        SearchTextCache.Current.Warm(wanted, userCopies: !onlyUseLoadFromPath, parts.Select(p => p.name).ToArray());
     }
 
     protected override void OnEnable() => ShowHideDuringLoading(false);
@@ -178,14 +206,16 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             if (useGoNameAsSearchHit)
                 foreach (var part in parts)
                     if (code.Names(part.name)) results.Add(new SearchText_Data(part, MarkCode(new SearchLine(part.name), code) + "\n"));
-            SearchTexts(parts, results, (lines, part, id) => SearchTextForCode(lines, part, id, code, results));
+            Action<SearchLine[], GameObject, string> test = (lines, part, id) => SearchTextForCode(lines, part, id, code, results);
+            foreach (var part in parts) SearchTexts(part, test);
         }
         else
         {
+            Action<SearchLine[], GameObject, string> test = (lines, p, id) => SearchTextForKeyword(lines, p, id, mode, results);
             foreach (var part in parts)
             {
                 if (useGoNameAsSearchHit) SearchGoForKeyword(part, mode, results);
-                SearchTexts(new[] { part }, results, (lines, p, id) => SearchTextForKeyword(lines, p, id, mode, results));
+                SearchTexts(part, test);
             }
         }
         if (removeDoubleResults)
@@ -197,29 +227,26 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         return results;
     }
 
-    /// <summary>Runs the text test on each searched block of each part's texts.</summary>
-    void SearchTexts(IEnumerable<GameObject> parts, List<SearchText_Data> results, Action<SearchLine[], GameObject, string> test)
+    /// <summary>Runs the text test on each searched block of the part's texts.</summary>
+    void SearchTexts(GameObject part, Action<SearchLine[], GameObject, string> test)
     {
         if (!useTextFileLinesAsSearchHit || pointerIdsToUse == null) return;
         var cache = SearchTextCache.Current;
-        foreach (var part in parts)
+        var pointers = part.GetComponent<LocalTextFile_Pointer>();
+        if (pointers == null) return;
+        foreach (string id in pointerIdsToUse)
         {
-            var pointers = part.GetComponent<LocalTextFile_Pointer>();
-            if (pointers == null) continue;
-            foreach (string id in pointerIdsToUse)
+            var pointer = pointers.GetSaveLoadPointerForID(id);
+            if (pointer == null) continue;
+            var file = !onlyUseLoadFromPath && cache.FileExists(pointer.savePathPointer) ? pointer.savePathPointer : pointer.loadPathPointer;
+            if (!cache.FileExists(file)) continue;
+            if (!cache.TryGetBlock(file, useTextBlockPointers ? pointer.textBlockPointer : null, out var lines, out string failure))
             {
-                var pointer = pointers.GetSaveLoadPointerForID(id);
-                if (pointer == null) continue;
-                var file = !onlyUseLoadFromPath && cache.FileExists(pointer.savePathPointer) ? pointer.savePathPointer : pointer.loadPathPointer;
-                if (!cache.FileExists(file)) continue;
-                if (!cache.TryGetBlock(file, useTextBlockPointers ? pointer.textBlockPointer : null, out var lines, out string failure))
-                {
-                    Debug.LogWarning(failure);
-                    continue;
-                }
-                if (lines.Length == 0) continue;
-                test(lines, part, id);
+                Debug.LogWarning(failure);
+                continue;
             }
+            if (lines.Length == 0) continue;
+            test(lines, part, id);
         }
     }
 
@@ -227,8 +254,9 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     static HashSet<string> KnownMeridians(List<GameObject> parts)
     {
         var codes = new HashSet<string>(StringComparer.Ordinal);
+        var cache = SearchTextCache.Current;
         foreach (var part in parts)
-            if (PointCodeQuery.MeridianOf(part.name) is { } code) codes.Add(code);
+            if (cache.MeridianOf(part.name) is { } code) codes.Add(code);
         return codes;
     }
 
@@ -238,18 +266,19 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     /// <summary>The lines of one block that name the code, under their category headers.</summary>
     void SearchTextForCode(SearchLine[] lines, GameObject part, string pointerName, PointCodeQuery code, List<SearchText_Data> results)
     {
-        string category = CategoryHeader(pointerName);
-        var result = new StringBuilder();
+        // The heading is made only above a found line: most blocks have none.
+        var category = new PendingCategory(pointerName);
+        var result = blockText.Clear();
         foreach (var line in lines)
         {
             if (line.isHeader)
             {
-                if (addCategoryHeaderOnTopOfFoundResults) category = CategoryHeader(LocalDataTools.CleanTextForSaving(line.raw));
+                if (addCategoryHeaderOnTopOfFoundResults) category = new PendingCategory(line);
                 continue;
             }
-            if (code.Find(line.plain).Count == 0) continue;
-            result.Append(category).Append(MarkCode(line, code)).Append('\n');
-            category = "";
+            if (!code.IsIn(line.plain)) continue;
+            category.AppendOnce(result);
+            result.Append(MarkCode(line, code)).Append('\n');
         }
         if (result.Length > 0)
             results.Add(new SearchText_Data(part, onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", lines.Select(l => l.raw))));
@@ -281,27 +310,31 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
 
     void SearchGoForKeyword(GameObject part, Mode mode, List<SearchText_Data> results)
     {
-        var name = new SearchLine(part.name);
-        bool matches = mode == Mode.Any
-            ? keywordSplitted.Any(k => SearchKeywords.Occurs(name.plain, k))
-            : keywordSplitted.All(k => SearchKeywords.Occurs(name.plain, k));
+        var name = SearchTextCache.Current.Name(part.name);
+        int hits = 0;
+        foreach (string k in keywordSplitted) if (SearchKeywords.Occurs(name.plain, k)) hits++;
+        bool matches = mode == Mode.Any ? hits > 0 : hits == keywordSplitted.Count;
         if (!matches) return;
         string shown = highlightFoundStrings ? SearchKeywords.Highlight(name, keywordSplitted) : part.name;
         results.Add(new SearchText_Data(part, shown + "\n"));
     }
 
+    // Reused by every block of a search: a block that finds nothing allocates nothing.
+    readonly StringBuilder blockText = new();
+    readonly List<string> remaining = new(), foundInLine = new();
+
     void SearchTextForKeyword(SearchLine[] lines, GameObject part, string pointerName, Mode mode, List<SearchText_Data> results)
     {
-        string category = CategoryHeader(pointerName);
-        var result = new StringBuilder();
-        var remaining = new List<string>(keywordSplitted);
-        var foundInLine = new List<string>(keywordSplitted.Count);
+        var category = new PendingCategory(pointerName);
+        var result = blockText.Clear();
+        remaining.Clear();
+        remaining.AddRange(keywordSplitted);
         bool found = false;
         foreach (var line in lines)
         {
             if (line.isHeader)
             {
-                if (addCategoryHeaderOnTopOfFoundResults) category = CategoryHeader(LocalDataTools.CleanTextForSaving(line.raw));
+                if (addCategoryHeaderOnTopOfFoundResults) category = new PendingCategory(line);
                 continue;
             }
             foundInLine.Clear();
@@ -318,14 +351,35 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             if (onlyIncludeFoundSentences)
             {
                 string shown = highlightFoundStrings ? SearchKeywords.Highlight(line, foundInLine) : line.shown;
-                result.Append(category).Append(shown).Append('\n');
+                category.AppendOnce(result);
+                result.Append(shown).Append('\n');
             }
-            category = "";
+            else category.Drop();
             if (mode != Mode.AllInText || remaining.Count == 0) found = true;
         }
         if (!found) return;
         string text = onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", lines.Select(l => l.raw));
         results.Add(new SearchText_Data(part, text));
+    }
+
+    /// <summary>The heading due above the next found line: a block's name (the pointer's, or the text's own
+    /// header line), turned into its heading only when a line is found under it, and shown once.</summary>
+    struct PendingCategory
+    {
+        string? name;
+        SearchLine? header;
+
+        public PendingCategory(string name) { this.name = name; header = null; }
+        public PendingCategory(SearchLine header) { name = null; this.header = header; }
+
+        public void AppendOnce(StringBuilder into)
+        {
+            if (header != null) name = LocalDataTools.CleanTextForSaving(header.raw);
+            if (name != null) into.Append(CategoryHeader(name));
+            Drop();
+        }
+
+        public void Drop() { name = null; header = null; }
     }
 
     /// <summary>The heading above the lines found under a block: the block's name in the reader's language

@@ -1,21 +1,78 @@
 // The texts a search reads, kept per engine: whether a file exists (a user's copy only when usable) and, per file and header path, its
 // prepared lines (or the reason they could not be had). Shipped texts never change; a user's copy changes
 // only through the information-text writer, which drops that file's entries when it saves.
+// Look-ups build no strings: a pointer's root and relative path find the file's key once, and a block is
+// found by that key and its header path compared item by item. The search's first run need not read the
+// files either: Warm reads them on a worker after start, and the results join the cache on the main thread.
 using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Content;
 
 public sealed class SearchTextCache
 {
+    /// <summary>A block: the file's key and the header path (a copy of its own, so later edits of the pointer's
+    /// list cannot change a stored key).</summary>
+    readonly struct BlockKey(string file, List<string>? headers)
+    {
+        public readonly string file = file;
+        public readonly List<string>? headers = headers;
+    }
+
+    sealed class BlockKeyComparer : IEqualityComparer<BlockKey>
+    {
+        public static readonly BlockKeyComparer Instance = new();
+
+        public bool Equals(BlockKey a, BlockKey b)
+        {
+            if (!string.Equals(a.file, b.file, StringComparison.Ordinal)) return false;
+            int na = a.headers?.Count ?? 0, nb = b.headers?.Count ?? 0;
+            if (na != nb) return false;
+            for (int i = 0; i < na; i++)
+                if (!string.Equals(a.headers![i], b.headers![i], StringComparison.Ordinal)) return false;
+            return true;
+        }
+
+        public int GetHashCode(BlockKey k)
+        {
+            int h = StringComparer.Ordinal.GetHashCode(k.file);
+            if (k.headers != null)
+                foreach (string s in k.headers) h = h * 31 + (s == null ? 0 : StringComparer.Ordinal.GetHashCode(s));
+            return h;
+        }
+    }
+
+    readonly Dictionary<(BasePath, string), string> fileKeys = new();
     readonly Dictionary<string, bool> exists = new(StringComparer.Ordinal);
-    readonly Dictionary<string, (SearchLine[]? lines, string? failure)> blocks = new(StringComparer.Ordinal);
+    readonly Dictionary<BlockKey, (SearchLine[]? lines, string? failure)> blocks = new(BlockKeyComparer.Instance);
+    readonly Dictionary<string, SearchLine> names = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string?> meridians = new(StringComparer.Ordinal);
+
+    /// <summary>One text a search reads: the user's copy, the shipped text and the block's header path.</summary>
+    public readonly record struct Wanted(LocalFilePathPointer save, LocalFilePathPointer load, List<string>? headers);
+
+    sealed class Warmed
+    {
+        public readonly List<(string key, bool found)> exists = new();
+        public readonly List<(BlockKey key, (SearchLine[]?, string?) entry)> blocks = new();
+        public readonly List<(string name, SearchLine line, string? meridian)> names = new();
+        public readonly List<((BasePath, string) id, string key)> fileKeys = new();
+    }
+
+    Task<Warmed>? warming;
+    // Bumped by every invalidation: a warm-up that began before one is dropped, since it may hold the old text.
+    int generation;
+    int warmingGeneration;
 
     public static SearchTextCache Current => EngineContext.Current.Service<SearchTextCache>();
 
-    public int CachedBlockCount => blocks.Count;
+    public int CachedBlockCount { get { Join(); return blocks.Count; } }
+
+    /// <summary>True while texts are being read on the worker.</summary>
+    public bool Warming => warming != null && !warming.IsCompleted;
 
     public bool FileExists(LocalFilePathPointer path)
     {
+        Join();
         string key = FileKey(path);
         if (!exists.TryGetValue(key, out bool found)) exists[key] = found = LocalDataTools.UsableFileExists(path);
         return found;
@@ -25,30 +82,124 @@ public sealed class SearchTextCache
     /// included); false with the failure's message when the file cannot be read or the block is not in it.</summary>
     public bool TryGetBlock(LocalFilePathPointer path, List<string>? headerPath, out SearchLine[] lines, out string failure)
     {
-        string key = FileKey(path) + "\u0001" + (headerPath == null ? "" : string.Join("\u0001", headerPath));
+        Join();
+        var key = new BlockKey(FileKey(path), headerPath);
         if (!blocks.TryGetValue(key, out var entry))
         {
             entry = Load(path, headerPath);
-            blocks[key] = entry;
+            blocks[new BlockKey(key.file, headerPath == null ? null : new List<string>(headerPath))] = entry;
         }
         lines = entry.lines ?? Array.Empty<SearchLine>();
         failure = entry.failure ?? "";
         return entry.lines != null;
     }
 
+    /// <summary>A part's name prepared for matching, made once per name.</summary>
+    public SearchLine Name(string name)
+    {
+        if (!names.TryGetValue(name, out var line)) names[name] = line = new SearchLine(name);
+        return line;
+    }
+
+    /// <summary>The meridian code a part's name starts with (see <see cref="PointCodeQuery.MeridianOf"/>), found once per name.</summary>
+    public string? MeridianOf(string name)
+    {
+        if (!meridians.TryGetValue(name, out var code)) meridians[name] = code = PointCodeQuery.MeridianOf(name);
+        return code;
+    }
+
+    /// <summary>Reads these texts on a worker (the user's copy where usable and <paramref name="userCopies"/>,
+    /// else the shipped one), as a search would; they join the cache at the first look-up after they are read.
+    /// What the cache already holds is kept.</summary>
+    public void Warm(IReadOnlyList<Wanted> wanted, bool userCopies, IReadOnlyList<string>? partNames = null)
+    {
+        if (Warming || wanted.Count == 0) return;
+        var ctx = EngineContext.Current;
+        // The worker reads only what the main thread has set up: the first text is read here, which makes every
+        // engine service the reading touches (the folders, the resources) before the worker starts.
+        var first = wanted[0];
+        var firstFile = userCopies && FileExists(first.save) ? first.save : first.load;
+        if (FileExists(firstFile)) TryGetBlock(firstFile, first.headers, out _, out _);
+        var nameCopies = partNames?.ToArray();
+        var copies = wanted.Select(w => w with { headers = w.headers == null ? null : new List<string>(w.headers) }).ToArray();
+        warmingGeneration = generation;
+        warming = Task.Run(() =>
+        {
+            // Its own copy of the context reference: the worker uses the main thread's folders and resources,
+            // and writes nothing of the cache itself (the keys are made afresh, not taken from the main thread's map).
+            EngineContext.Current = ctx;
+            var found = new Warmed();
+            var seen = new Dictionary<string, bool>(StringComparer.Ordinal);
+            var keys = new Dictionary<(BasePath, string), string>();
+            string Key(LocalFilePathPointer p)
+            {
+                var id = (p.basePath, p.relativePath ?? "");
+                if (!keys.TryGetValue(id, out string? key))
+                {
+                    keys[id] = key = MakeFileKey(p);
+                    found.fileKeys.Add((id, key));
+                }
+                return key;
+            }
+            bool Exists(LocalFilePathPointer p)
+            {
+                string key = Key(p);
+                if (!seen.TryGetValue(key, out bool e))
+                {
+                    seen[key] = e = LocalDataTools.UsableFileExists(p);
+                    found.exists.Add((key, e));
+                }
+                return e;
+            }
+            foreach (var w in copies)
+            {
+                var file = userCopies && Exists(w.save) ? w.save : w.load;
+                if (Exists(file)) found.blocks.Add((new BlockKey(Key(file), w.headers), Load(file, w.headers)));
+            }
+            foreach (string name in nameCopies ?? [])
+                if (name != null) found.names.Add((name, new SearchLine(name), PointCodeQuery.MeridianOf(name)));
+            return found;
+        });
+    }
+
     /// <summary>Forgets everything known about the file, so the next search reads it again.</summary>
     public void Invalidate(LocalFilePathPointer path)
     {
+        generation++;
         string key = FileKey(path);
         exists.Remove(key);
-        string prefix = key + "\u0001";
-        foreach (string k in blocks.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList()) blocks.Remove(k);
+        foreach (var k in blocks.Keys.Where(k => string.Equals(k.file, key, StringComparison.Ordinal)).ToList()) blocks.Remove(k);
     }
 
     public void Clear()
     {
+        generation++;
         exists.Clear();
         blocks.Clear();
+        names.Clear();
+        meridians.Clear();
+        fileKeys.Clear();
+    }
+
+    /// <summary>Takes in what the worker read, once it is done (a look-up does it too; a caller that waits for
+    /// the worker does it at a time of its choosing, so the first search is not the one that pays for it).</summary>
+    public void TakeInWarmed() => Join();
+
+    void Join()
+    {
+        if (warming == null || !warming.IsCompleted) return;
+        var task = warming;
+        warming = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            Debug.LogWarning("the search's texts could not be read ahead: " + task.Exception?.GetBaseException().Message);
+            return;
+        }
+        if (warmingGeneration != generation) return;
+        foreach (var (key, found) in task.Result.exists) exists.TryAdd(key, found);
+        foreach (var (key, entry) in task.Result.blocks) blocks.TryAdd(key, entry);
+        foreach (var (id, key) in task.Result.fileKeys) fileKeys.TryAdd(id, key);
+        foreach (var (name, line, meridian) in task.Result.names) { names.TryAdd(name, line); meridians.TryAdd(name, meridian); }
     }
 
     static (SearchLine[]?, string?) Load(LocalFilePathPointer path, List<string>? headerPath)
@@ -69,7 +220,14 @@ public sealed class SearchTextCache
         }
     }
 
-    // Either separator reaches the same file, so both spell the same key.
-    static string FileKey(LocalFilePathPointer path) =>
+    // Either separator reaches the same file, so both spell the same key; made once per root and path.
+    string FileKey(LocalFilePathPointer path)
+    {
+        var id = (path.basePath, path.relativePath ?? "");
+        if (!fileKeys.TryGetValue(id, out string? key)) fileKeys[id] = key = MakeFileKey(path);
+        return key;
+    }
+
+    static string MakeFileKey(LocalFilePathPointer path) =>
         (int)path.basePath + "|" + LocalDataTools.GetFullPath(path).Replace('\\', '/');
 }
