@@ -70,6 +70,8 @@ public static class AllocationProfile
             long after = GC.GetAllocatedBytesForCurrentThread();
             sampler.on = false;
             Console.WriteLine($"{(after - before) / frames} bytes a frame over {frames} frames ({(orbit ? "orbiting" : "idle")})");
+            var gc = GC.GetGCMemoryInfo();
+            Console.WriteLine($"managed heap {gc.HeapSizeBytes / 1048576} MB (committed {gc.TotalCommittedBytes / 1048576} MB, live after a full collection {GC.GetTotalMemory(true) / 1048576} MB)");
             foreach (var (type, b) in sampler.bytes.OrderByDescending(kv => kv.Value).Take(25))
                 Console.WriteLine($"  {b / 1024,8} KB  {type}{Owners(type)}");
         }

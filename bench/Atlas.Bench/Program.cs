@@ -26,6 +26,12 @@ public static class BenchProgram
             Jingluo.Bench.StartupRatio.Run(args);
             return;
         }
+        // "memory [frames] [runs]": peak resident memory of the app against the bare raylib program.
+        if (args.Length > 0 && args[0] == "memory")
+        {
+            Jingluo.Bench.MemoryPeak.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 ? int.Parse(args[2]) : 3);
+            return;
+        }
         // "bare-start": the bare raylib program the start-up benchmark compares the app with.
         if (args.Length > 0 && args[0] == "bare-start")
         {

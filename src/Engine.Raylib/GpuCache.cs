@@ -174,6 +174,11 @@ internal sealed unsafe class GpuCache : IDisposable
         Span<ushort> pi = m.IndicesAs<ushort>();
         for (int i = 0; i < indices.Count; i++) pi[i] = indices[i];
         Raylib.UploadMesh(ref m, false);
+        // The GL buffers hold the data now (software GL keeps its own copy besides): the CPU arrays only
+        // cost memory. The indices stay, since drawing asks whether a mesh has any.
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         return m;
     }
 
