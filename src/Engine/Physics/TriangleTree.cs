@@ -9,7 +9,7 @@ namespace Jingluo.Engine;
 
 internal sealed class TriangleTree
 {
-    const int LeafSize = 4;
+    const int LeafSize = 8;
 
     // Node i: box, then either children (left = i + 1, right = Second[i]) or a run of triangles.
     float[] boxes = Array.Empty<float>(); // 6 per node: min xyz, max xyz
@@ -18,8 +18,10 @@ internal sealed class TriangleTree
     int[] count = Array.Empty<int>();     // > 0 for leaves
     int nodeCount;
 
-    // Triangles in tree order, corners unpacked for speed.
-    readonly float[] corners; // 9 per triangle
+    // The mesh's positions (a copy) and, in tree order, each triangle's three corners and its index in the mesh.
+    // Leaves of eight and corners by index keep the tree at about a third of the mesh's own size.
+    readonly Vector3[] positions;
+    readonly int[] corners;   // 3 per triangle
     readonly int[] triangleIds;
 
     public int TriangleCount => triangleIds.Length;
@@ -55,7 +57,7 @@ internal sealed class TriangleTree
             int version = mesh.version;
             var v = mesh.VertexSpan;
             var t = mesh.TriangleSpan;
-            if (t.Length / 3 <= BackgroundBuildTriangles) slot.tree = Task.FromResult(new TriangleTree(v, t, version));
+            if (t.Length / 3 <= BackgroundBuildTriangles) slot.tree = Task.FromResult(new TriangleTree(v.ToArray(), t.ToArray(), version));
             else slot.tree = BuildInBackground(v.ToArray(), t.ToArray(), version);
             slot.version = version;
             return slot.tree;
@@ -74,51 +76,58 @@ internal sealed class TriangleTree
         tHit = maxT;
         u = v = 0f;
         int hit = -1;
-        Span<float> c = stackalloc float[9];
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
-            Vector3 a = verts[tris[i]], b = verts[tris[i + 1]], e = verts[tris[i + 2]];
-            c[0] = a.x; c[1] = a.y; c[2] = a.z; c[3] = b.x; c[4] = b.y; c[5] = b.z; c[6] = e.x; c[7] = e.y; c[8] = e.z;
-            if (HitCorners(c, 0, o, d, tHit, out float t, out float bu, out float bv)) { tHit = t; u = bu; v = bv; hit = i / 3; }
+            if (HitCorners(verts[tris[i]], verts[tris[i + 1]], verts[tris[i + 2]], o, d, tHit, out float t, out float bu, out float bv))
+            { tHit = t; u = bu; v = bv; hit = i / 3; }
         }
         return hit;
     }
 
-    TriangleTree(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t, int version)
+    // Takes the arrays over: the triangles' array ends up holding the corners in tree order.
+    TriangleTree(Vector3[] v, int[] t, int version)
     {
         meshVersion = version;
+        positions = v;
         int n = t.Length / 3;
         var ids = new int[n];
         var centroids = new Vector3[n];
-        var lo = new Vector3[n];
-        var hi = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
-            Vector3 a = v[t[3 * i]], b = v[t[3 * i + 1]], c = v[t[3 * i + 2]];
             ids[i] = i;
-            lo[i] = Vector3.Min(a, Vector3.Min(b, c));
-            hi[i] = Vector3.Max(a, Vector3.Max(b, c));
-            centroids[i] = (a + b + c) / 3f;
+            centroids[i] = (v[t[3 * i]] + v[t[3 * i + 1]] + v[t[3 * i + 2]]) / 3f;
         }
         int maxNodes = System.Math.Max(1, 2 * (n / LeafSize + 1));
         boxes = new float[maxNodes * 6];
         second = new int[maxNodes];
         first = new int[maxNodes];
         count = new int[maxNodes];
-        if (n > 0) Build(ids, 0, n, lo, hi, centroids);
+        if (n > 0) Build(ids, 0, n, v, t, centroids);
         else nodeCount = 0;
 
         triangleIds = ids;
-        corners = new float[n * 9];
-        for (int i = 0; i < n; i++)
+        corners = t.Length == 3 * n ? t : t[..(3 * n)];
+        InTreeOrder(corners, ids);
+    }
+
+    // Moves each triangle's corners to its place in the tree (position p gets triangle ids[p]), in place:
+    // every cycle of the permutation is walked once.
+    static void InTreeOrder(int[] tris, int[] ids)
+    {
+        int n = ids.Length;
+        var done = new bool[n];
+        for (int start = 0; start < n; start++)
         {
-            int tri = ids[i];
-            for (int k = 0; k < 3; k++)
+            if (done[start]) continue;
+            int a0 = tris[3 * start], a1 = tris[3 * start + 1], a2 = tris[3 * start + 2];
+            int p = start;
+            while (true)
             {
-                Vector3 p = v[t[3 * tri + k]];
-                corners[9 * i + 3 * k] = p.x;
-                corners[9 * i + 3 * k + 1] = p.y;
-                corners[9 * i + 3 * k + 2] = p.z;
+                done[p] = true;
+                int from = ids[p];
+                if (from == start) { tris[3 * p] = a0; tris[3 * p + 1] = a1; tris[3 * p + 2] = a2; break; }
+                tris[3 * p] = tris[3 * from]; tris[3 * p + 1] = tris[3 * from + 1]; tris[3 * p + 2] = tris[3 * from + 2];
+                p = from;
             }
         }
     }
@@ -139,14 +148,14 @@ internal sealed class TriangleTree
 
     // Splits at the middle of the longest axis of the centroids, or at the median when that leaves one side
     // empty. The left child always directly follows its parent.
-    int Build(int[] ids, int start, int end, Vector3[] lo, Vector3[] hi, Vector3[] centroids)
+    int Build(int[] ids, int start, int end, Vector3[] v, int[] t, Vector3[] centroids)
     {
         int node = NewNode();
-        Vector3 bmin = lo[ids[start]], bmax = hi[ids[start]], cmin = centroids[ids[start]], cmax = cmin;
-        for (int i = start + 1; i < end; i++)
+        Vector3 bmin = v[t[3 * ids[start]]], bmax = bmin, cmin = centroids[ids[start]], cmax = cmin;
+        for (int i = start; i < end; i++)
         {
             int id = ids[i];
-            bmin = Vector3.Min(bmin, lo[id]); bmax = Vector3.Max(bmax, hi[id]);
+            for (int k = 0; k < 3; k++) { Vector3 p = v[t[3 * id + k]]; bmin = Vector3.Min(bmin, p); bmax = Vector3.Max(bmax, p); }
             cmin = Vector3.Min(cmin, centroids[id]); cmax = Vector3.Max(cmax, centroids[id]);
         }
         int b = node * 6;
@@ -174,9 +183,9 @@ internal sealed class TriangleTree
             SortAlong(ids, start, n, centroids, axis);
         }
         count[node] = 0;
-        Build(ids, start, mid, lo, hi, centroids);
+        Build(ids, start, mid, v, t, centroids);
         // Build may grow the arrays, so the right child's index is stored only after it returns.
-        int right = Build(ids, mid, end, lo, hi, centroids);
+        int right = Build(ids, mid, end, v, t, centroids);
         second[node] = right;
         return node;
     }
@@ -255,15 +264,15 @@ internal sealed class TriangleTree
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool HitTriangle(int i, Vector3 o, Vector3 d, float maxT, out float t, out float u, out float v)
-        => HitCorners(corners, 9 * i, o, d, maxT, out t, out u, out v);
+        => HitCorners(positions[corners[3 * i]], positions[corners[3 * i + 1]], positions[corners[3 * i + 2]], o, d, maxT, out t, out u, out v);
 
     // One-sided Möller–Trumbore: front faces wind clockwise, so their normal (b − a) × (c − a) faces the ray.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool HitCorners(ReadOnlySpan<float> corners, int k, Vector3 o, Vector3 d, float maxT, out float t, out float u, out float v)
+    static bool HitCorners(Vector3 pa, Vector3 pb, Vector3 pc, Vector3 o, Vector3 d, float maxT, out float t, out float u, out float v)
     {
-        float ax = corners[k], ay = corners[k + 1], az = corners[k + 2];
-        float e1x = corners[k + 3] - ax, e1y = corners[k + 4] - ay, e1z = corners[k + 5] - az;
-        float e2x = corners[k + 6] - ax, e2y = corners[k + 7] - ay, e2z = corners[k + 8] - az;
+        float ax = pa.x, ay = pa.y, az = pa.z;
+        float e1x = pb.x - ax, e1y = pb.y - ay, e1z = pb.z - az;
+        float e2x = pc.x - ax, e2y = pc.y - ay, e2z = pc.z - az;
         // p = d × e2, det = e1 · p
         float px = d.y * e2z - d.z * e2y, py = d.z * e2x - d.x * e2z, pz = d.x * e2y - d.y * e2x;
         float det = e1x * px + e1y * py + e1z * pz;
