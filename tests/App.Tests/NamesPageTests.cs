@@ -25,3 +25,20 @@ public class NamesPageTests
         Assert.False(names.browserView.activeSelf);
     }
 }
+
+public class TextSearchPageLookTests
+{
+    [Fact]
+    public void The_source_toggles_look_ticked_only_when_on_light_boxes_with_a_dark_mark()
+    {
+        using var w = new HeadlessWorkingScene(width: 1280, height: 800);
+        var page = w.scene.TextSearch!;
+        static float Light(Color c) => (c.r + c.g + c.b) / 3;
+        foreach (var toggle in new[] { page.selectedText, page.partNames })
+        {
+            // On a light panel a dark box reads as ticked: an unticked box must be light, and the mark stand out.
+            Assert.True(Light(toggle.targetGraphic!.color) > 0.6f, $"{toggle.name}'s box is dark");
+            Assert.True(Light(toggle.targetGraphic.color) - Light(toggle.graphic!.color) > 0.3f, $"{toggle.name}'s mark does not stand out");
+        }
+    }
+}

@@ -322,7 +322,8 @@ public static class QuizPanelBuilder
         if (text != null) text.gameObject.AddComponent<TranslateText>().key = key;
     }
 
-    static void Colour(Toggle toggle)
+    /// <summary>The check box look of the light panels: a light box with a blue mark when on.</summary>
+    internal static void Colour(Toggle toggle)
     {
         if (toggle.targetGraphic is Image box) box.color = Box;
         if (toggle.graphic != null) toggle.graphic.color = Mark;

@@ -81,9 +81,9 @@ public static class TextSearchPageBuilder
     {
         var toggle = parent.AddToggle(name, label, on, group);
         ((RectTransform)toggle.transform).Prefer(flexibleWidth: 1);
-        var text = toggle.GetComponentInChildren<Text>(true);
-        if (text != null) text.color = DarkText;
-        Translate(text, key);
+        // The toolkit's dark box reads as ticked on this light panel: the quiz's check boxes are the look here.
+        QuizPanelBuilder.Colour(toggle);
+        Translate(toggle.GetComponentInChildren<Text>(true), key);
         return toggle;
     }
 
