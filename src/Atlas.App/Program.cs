@@ -35,6 +35,17 @@ public static class Program
         string? noDisplay = WindowEnvironment.Problem(Environment.GetEnvironmentVariable);
         if (noDisplay != null) return Fail(noDisplay, 1);
 
+        // The methods the JIT compiled in earlier starts are compiled again on spare cores while this one goes on
+        // (the runtime's multi-core JIT; its profile is a cache in the data folder, written again by each start).
+        try
+        {
+            string data = opts.DataFolder != null ? Path.GetFullPath(opts.DataFolder) : Application.DefaultPersistentDataPath;
+            Directory.CreateDirectory(data);
+            System.Runtime.ProfileOptimization.SetProfileRoot(data);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }   // the start is only slower
+
         // While the window opens: the model read, the character list, the record serialisers.
         var early = StartupWork.Begin(content);
 
@@ -158,6 +169,9 @@ public static class Program
         Console.WriteLine($"stopped after {ctx.Time.frameCount} frames with exit code {code}");
         return code;
     }
+
+    /// <summary>The multi-core JIT's record of a start, in the data folder.</summary>
+    public const string JitProfileFile = "startup.jitprofile";
 
     static int Fail(string message, int code)
     {

@@ -52,6 +52,8 @@ public static class Application
     public static string productName { get => S.productName; set => S.productName = value; }
     public static string companyName { get => S.companyName; set => S.companyName = value; }
     public static string persistentDataPath { get => S.persistentDataPath; set => S.persistentDataPath = value; }
+    /// <summary>The per-user data folder an engine starts with, found without one (the program's first moments).</summary>
+    public static string DefaultPersistentDataPath => PlatformFacts.DefaultPersistentDataPath();
     /// <summary>The shipped, read-only content folder.</summary>
     public static string streamingAssetsPath { get => S.contentRoot; set => S.contentRoot = value; }
     public static string dataPath { get => S.dataPath; set => S.dataPath = value; }
