@@ -178,9 +178,9 @@ public static class Body
         float d = Ellipsoid(p, V(0, 164.6f, 1.2f), V(7.6f, 10.3f, 9.7f));
         d = SMin(d, Ellipsoid(p, V(0, 159.2f, -2.2f), V(6.4f, 7.2f, 6.9f)), 2.5f);
         d = SMin(d, Sphere(p, V(0, 153.3f, -6.6f), 2.0f), 1.8f);                             // chin
-        d = SMin(d, Capsule(p, V(5.3f, 154.3f, 0.8f), V(2.0f, 152.2f, -5.8f), 1.15f), 2.0f); // jaw line
+        d = SMin(d, Capsule(p, V(5.3f, 154.3f, 2.6f), V(2.0f, 152.2f, -5.8f), 1.15f), 2.0f); // jaw line
         d = SMin(d, Ellipsoid(p, V(4.5f, 160.4f, -6.0f), V(2.3f, 1.5f, 2.1f)), 1.2f);        // cheekbone
-        d = SMin(d, Capsule(p, V(5.2f, 160.6f, -4.2f), V(6.9f, 160.6f, 0.6f), 0.9f), 1.0f);  // zygomatic arch
+        d = SMin(d, Capsule(p, V(5.2f, 160.6f, -4.2f), V(7.1f, 160.6f, 3.2f), 0.9f), 1.0f);  // zygomatic arch
         d = SMin(d, Ellipsoid(p, V(2.9f, 165.5f, -7.3f), V(2.6f, 0.95f, 1.0f)), 1.8f);       // brow ridge
         // Eye sockets carved, eyeballs set back into them, and the lids around an almond-shaped opening.
         d = SCut(d, Sphere(p, V(3.2f, 163.2f, -9.0f), 1.7f), 0.8f);
@@ -212,21 +212,23 @@ public static class Body
         d = SCut(d, Capsule(p, V(0, 157.4f, -10.0f), V(0, 156.6f, -9.9f), 0.16f), 0.3f);         // philtrum
         d = SCut(d, Capsule(p, V(1.75f, 157.9f, -9.2f), V(2.5f, 155.7f, -8.4f), 0.16f), 0.6f);   // nasolabial fold
         // Ears: the auricle with its rim (helix), the bowl (concha), the tragus in front of it, the antitragus
-        // and the lobe, standing a little off the side of the head.
-        var earC = V(7.4f, 161.6f, 1.7f);
+        // and the lobe, standing a little off the side of the head. The auricle sits behind the head's middle, under
+        // the crown: the line joining the two apices crosses the midline where the scalp's proportional measure puts
+        // DU 20 (5 cun behind the front hairline, 7 in front of the back one).
+        var earC = V(7.4f, 161.6f, 5.9f);
         float ear = Ellipsoid(p, earC, V(0.5f, 3.05f, 1.85f));
         var e2 = new Vector2((p.Y - earC.Y) / 2.9f, (p.Z - earC.Z) / 1.7f);
         float rim = new Vector2((e2.Length() - 1f) * 1.7f, p.X - 7.75f).Length() - 0.3f;
         ear = SMin(ear, rim, 0.25f);
-        ear = SCut(ear, Ellipsoid(p, V(8.05f, 161.0f, 1.55f), V(0.55f, 1.35f, 0.95f)), 0.3f);   // concha
-        ear = SCut(ear, Ellipsoid(p, V(8.0f, 162.9f, 1.9f), V(0.3f, 0.9f, 0.5f)), 0.2f);        // the fossa above it
-        ear = SMin(ear, Ellipsoid(p, V(7.35f, 158.9f, 1.25f), V(0.42f, 0.9f, 0.78f)), 0.4f);    // lobe
-        ear = SMin(ear, Ellipsoid(p, V(7.75f, 159.8f, 1.95f), V(0.3f, 0.38f, 0.35f)), 0.2f);    // antitragus
+        ear = SCut(ear, Ellipsoid(p, V(8.05f, 161.0f, 5.75f), V(0.55f, 1.35f, 0.95f)), 0.3f);   // concha
+        ear = SCut(ear, Ellipsoid(p, V(8.0f, 162.9f, 6.1f), V(0.3f, 0.9f, 0.5f)), 0.2f);        // the fossa above it
+        ear = SMin(ear, Ellipsoid(p, V(7.35f, 158.9f, 5.45f), V(0.42f, 0.9f, 0.78f)), 0.4f);    // lobe
+        ear = SMin(ear, Ellipsoid(p, V(7.75f, 159.8f, 6.15f), V(0.3f, 0.38f, 0.35f)), 0.2f);    // antitragus
         d = SMin(d, ear, 0.5f);
-        d = SMin(d, Ellipsoid(p, V(7.15f, 160.6f, -0.3f), V(0.4f, 0.52f, 0.32f)), 0.35f);       // tragus
+        d = SMin(d, Ellipsoid(p, V(7.15f, 160.6f, 3.9f), V(0.4f, 0.52f, 0.32f)), 0.35f);       // tragus
         // Neck with its muscles and the larynx.
         float neck = Capsule(p, V(0, 145.5f, 1.4f), V(0, 157.5f, 1.8f), 5.5f);
-        neck = SMin(neck, Capsule(p, V(5.8f, 158.2f, 3.3f), V(1.7f, 145.0f, -4.3f), 1.25f), 2.0f); // sternocleidomastoid
+        neck = SMin(neck, Capsule(p, V(5.2f, 158.2f, 6.4f), V(1.7f, 145.0f, -4.3f), 1.25f), 2.0f); // sternocleidomastoid
         neck = SMin(neck, Sphere(p, V(0, 148.2f, -4.3f), 1.0f), 1.2f);                   // larynx
         d = SMin(d, neck, 2.5f);
         return d;

@@ -50,17 +50,17 @@ public static class Landmarks
         yield return ("mouth_corner", V(2.3f, 155.3f, -7.5f), Front);
         yield return ("mentolabial_groove", V(0, 153.75f, -8), Front);
         yield return ("chin", V(0, 152.8f, -5), Front);
-        yield return ("mandible_angle", V(5.0f, 154.0f, 0.8f), N(1, -0.35f, 0.1f));
-        yield return ("cheek_masseter", V(4.5f, 155.8f, -1.5f), Vector3.UnitX);
-        // The middle of the arch, a good two centimetres in front of the tragus (the arch runs forward from the ear).
-        yield return ("zygomatic_arch_mid", V(5.6f, 160.7f, -3.9f), Vector3.UnitX);
+        yield return ("mandible_angle", V(5.0f, 154.0f, 2.6f), N(1, -0.35f, 0.1f));
+        yield return ("cheek_masseter", V(4.5f, 155.8f, -0.3f), Vector3.UnitX);
+        // The middle of the arch, some three centimetres in front of the tragus (the arch runs forward from the ear).
+        yield return ("zygomatic_arch_mid", V(6.1f, 160.7f, 0.2f), Vector3.UnitX);
         yield return ("temple", V(5.2f, 164.6f, -4), N(1, 0, -0.35f));
         // On the tragus itself, its outer face (from further forward the ray came out on the cheek in front of it).
-        yield return ("tragus", V(7.15f, 160.6f, -0.3f), N(1, 0, -0.5f));
+        yield return ("tragus", V(7.15f, 160.6f, 3.9f), N(1, 0, -0.5f));
         // The top of the auricle itself, measured on its outer face: from inside it straight up would reach the skull.
-        yield return ("ear_apex", V(7.45f, 164.2f, 1.5f), Vector3.UnitX);
-        yield return ("earlobe", V(7.45f, 159.2f, 1.5f), Down);
-        yield return ("mastoid", V(5.4f, 158.9f, 4.2f), N(1, 0, 0.4f));
+        yield return ("ear_apex", V(7.45f, 164.2f, 5.7f), Vector3.UnitX);
+        yield return ("earlobe", V(7.45f, 159.2f, 5.7f), Down);
+        yield return ("mastoid", V(3.6f, 158.9f, 7.6f), N(1, 0, 0.4f));
         yield return ("occiput_hollow", V(0, 158.8f, 3), Back);
         // Neck.
         yield return ("laryngeal_prominence", V(0, 148.2f, -2), Front);

@@ -21,12 +21,7 @@ public class PlacementTests(ModelFixture model, ITestOutputHelper output) : ICla
 
     /// <summary>Rows this body cannot meet, with the reason. They are reported, not failed, and the test fails once
     /// one of them is met, so the entry goes when the body is mended.</summary>
-    static readonly Dictionary<string, string> Unmet = new()
-    {
-        // The skull's vault reaches far behind the ears and the forehead hairline sits high, so 5 cun from the
-        // hairline (which the points follow) lies some 5 cm behind the line joining the ears' apices.
-        ["DU_20;ear_apex;0;head;forward"] = "the head's proportions",
-    };
+    static readonly Dictionary<string, string> Unmet = new();
 
     /// <summary>Meridians whose every point has a row in the table.</summary>
     static readonly string[] Covered = ["DU", "REN", "BL", "GB", "SJ", "SI", "LU", "LI", "ST", "SP", "HE", "KID", "P", "LIV"];
