@@ -172,6 +172,8 @@ public static class Body
         return l > 1e-8f ? g / l : Vector3.UnitY;
     }
 
+    static readonly float EarFlareCos = MathF.Cos(20f * MathF.PI / 180f), EarFlareSin = MathF.Sin(20f * MathF.PI / 180f);
+
     static float HeadAndNeck(Vector3 p)
     {
         // Skull and face masses.
@@ -215,15 +217,20 @@ public static class Body
         // and the lobe, standing a little off the side of the head. The auricle sits behind the head's middle, under
         // the crown: the line joining the two apices crosses the midline where the scalp's proportional measure puts
         // DU 20 (5 cun behind the front hairline, 7 in front of the back one).
+        // The auricle turns out from the head about its front root, so its back edge stands off the skull (the
+        // groove behind the ear) and the ear shows from the front.
+        var earRoot = V(7.1f, 161.6f, 4.1f);
+        var ea = p - earRoot;
+        var pe = new Vector3(earRoot.X + ea.X * EarFlareCos - ea.Z * EarFlareSin, p.Y, earRoot.Z + ea.X * EarFlareSin + ea.Z * EarFlareCos);
         var earC = V(7.4f, 161.6f, 5.9f);
-        float ear = Ellipsoid(p, earC, V(0.5f, 3.05f, 1.85f));
-        var e2 = new Vector2((p.Y - earC.Y) / 2.9f, (p.Z - earC.Z) / 1.7f);
-        float rim = new Vector2((e2.Length() - 1f) * 1.7f, p.X - 7.75f).Length() - 0.3f;
+        float ear = Ellipsoid(pe, earC, V(0.5f, 3.05f, 1.85f));
+        var e2 = new Vector2((pe.Y - earC.Y) / 2.9f, (pe.Z - earC.Z) / 1.7f);
+        float rim = new Vector2((e2.Length() - 1f) * 1.7f, pe.X - 7.75f).Length() - 0.3f;
         ear = SMin(ear, rim, 0.25f);
-        ear = SCut(ear, Ellipsoid(p, V(8.05f, 161.0f, 5.75f), V(0.55f, 1.35f, 0.95f)), 0.3f);   // concha
-        ear = SCut(ear, Ellipsoid(p, V(8.0f, 162.9f, 6.1f), V(0.3f, 0.9f, 0.5f)), 0.2f);        // the fossa above it
-        ear = SMin(ear, Ellipsoid(p, V(7.35f, 158.9f, 5.45f), V(0.42f, 0.9f, 0.78f)), 0.4f);    // lobe
-        ear = SMin(ear, Ellipsoid(p, V(7.75f, 159.8f, 6.15f), V(0.3f, 0.38f, 0.35f)), 0.2f);    // antitragus
+        ear = SCut(ear, Ellipsoid(pe, V(8.05f, 161.0f, 5.75f), V(0.55f, 1.35f, 0.95f)), 0.3f);   // concha
+        ear = SCut(ear, Ellipsoid(pe, V(8.0f, 162.9f, 6.1f), V(0.3f, 0.9f, 0.5f)), 0.2f);        // the fossa above it
+        ear = SMin(ear, Ellipsoid(pe, V(7.35f, 158.9f, 5.45f), V(0.42f, 0.9f, 0.78f)), 0.4f);    // lobe
+        ear = SMin(ear, Ellipsoid(pe, V(7.75f, 159.8f, 6.15f), V(0.3f, 0.38f, 0.35f)), 0.2f);    // antitragus
         d = SMin(d, ear, 0.5f);
         d = SMin(d, Ellipsoid(p, V(7.15f, 160.6f, 3.9f), V(0.4f, 0.52f, 0.32f)), 0.35f);       // tragus
         // Neck with its muscles and the larynx.

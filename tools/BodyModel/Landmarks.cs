@@ -58,8 +58,8 @@ public static class Landmarks
         // On the tragus itself, its outer face (from further forward the ray came out on the cheek in front of it).
         yield return ("tragus", V(7.15f, 160.6f, 3.9f), N(1, 0, -0.5f));
         // The top of the auricle itself, measured on its outer face: from inside it straight up would reach the skull.
-        yield return ("ear_apex", V(7.45f, 164.2f, 5.7f), Vector3.UnitX);
-        yield return ("earlobe", V(7.45f, 159.2f, 5.7f), Down);
+        yield return ("ear_apex", V(7.9f, 164.2f, 5.7f), Vector3.UnitX);
+        yield return ("earlobe", V(7.8f, 159.2f, 5.7f), Down);
         yield return ("mastoid", V(3.6f, 158.9f, 7.6f), N(1, 0, 0.4f));
         yield return ("occiput_hollow", V(0, 158.8f, 3), Back);
         // Neck.
