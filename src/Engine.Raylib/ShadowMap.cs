@@ -19,7 +19,7 @@ internal sealed class ShadowMap : IDisposable
     uint framebuffer, depthTexture;
     int size;
     bool failed;
-    readonly List<(Mesh mesh, Matrix4x4 world)> casters = new();
+    readonly List<(Mesh mesh, Matrix4x4 world, bool closed)> casters = new();
     // What the map in the texture was drawn from: when all of it is the same again, the map is reused.
     readonly List<(Mesh mesh, int version, Matrix4x4 world)> drawnFrom = new();
     Matrix4x4 drawnView, drawnProj;
@@ -135,10 +135,14 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetMatrixProjection(GpuCache.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GpuCache.ToRaylib(view));
         Rlgl.EnableDepthTest();
-        // Both faces cast: the surface shader lights both sides, so a one-sided caster would leak light.
-        Rlgl.DisableBackfaceCulling();
-        foreach (var (mesh, world) in casters)
+        // Both faces of an open caster cast: the surface shader lights both sides, so a one-sided one would leak
+        // light. A closed stand-in casts from its far side only, which keeps the simpler surface from shadowing
+        // the lit skin over it (its near side may stand a little outside the drawn one).
+        foreach (var (mesh, world, closed) in casters)
         {
+            // The light's view mirrors z, so GL's back faces are here the ones turned to the light.
+            if (closed) Rlgl.EnableBackfaceCulling();
+            else Rlgl.DisableBackfaceCulling();
             SN.Matrix4x4 model = GpuCache.ToRaylib(world);
             foreach (var chunk in gpu.MeshChunks(mesh)) Raylib.DrawMesh(chunk, depthMaterial, model);
         }
@@ -147,7 +151,7 @@ internal sealed class ShadowMap : IDisposable
 
         Revision++;
         drawnFrom.Clear();
-        foreach (var (mesh, world) in casters) drawnFrom.Add((mesh, mesh.version, world));
+        foreach (var (mesh, world, _) in casters) drawnFrom.Add((mesh, mesh.version, world));
         drawnView = view;
         drawnProj = proj;
         drawnValid = true;
@@ -222,7 +226,12 @@ internal sealed class ShadowMap : IDisposable
                 inLight.Add(view.MultiplyPoint3x4(new Vector3((i & 1) == 0 ? mn.x : mx.x, (i & 2) == 0 ? mn.y : mx.y, (i & 4) == 0 ? mn.z : mx.z)));
             everything.Add(inLight);
             if (r.receiveShadows && r.shadowCastingMode != ShadowCastingMode.ShadowsOnly) { receivers.Add(inLight); seenBox.Add(mn); seenBox.Add(mx); }
-            if (r.shadowCastingMode != ShadowCastingMode.Off) casters.Add((mesh, world));
+            if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
+            // A renderer's simpler stand-in casts where it has one (the map's texels and the bias blur the
+            // difference): on a software driver the depth pass costs by the triangle.
+            Mesh? stand = r.shadowCasterMesh;
+            if (stand != null && !stand.IsDestroyed && stand.vertexCount > 0) casters.Add((stand, world, true));
+            else casters.Add((mesh, world, false));
         }
         return casters.Count > 0 && !receivers.IsEmpty && BoxSide() > 0;
     }

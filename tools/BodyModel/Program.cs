@@ -28,10 +28,14 @@ public static class BodyModelTool
                     Directory.CreateDirectory(model);
                     using (var file = File.Create(Path.Combine(model, ModelData.BodyMeshFile))) ModelData.WriteMesh(file, mesh);
                     Console.WriteLine($"mesh: {mesh.VertexCount} vertices, {mesh.TriangleCount} triangles ({clock.Elapsed.TotalSeconds:0.0} s)");
+                    WriteShadowMesh(model, mesh);
                     if (mode == "all") Generate(model, mesh, Console.Out);
                     break;
                 case "points":
                     Generate(model, ModelData.LoadMesh(Path.Combine(model, ModelData.BodyMeshFile)), Console.Out);
+                    break;
+                case "shadow":
+                    WriteShadowMesh(model, ModelData.LoadMesh(Path.Combine(model, ModelData.BodyMeshFile)));
                     break;
                 case "render":
                     var loaded = ModelData.Load(model);
@@ -40,7 +44,7 @@ public static class BodyModelTool
                     Console.WriteLine($"views written to {output}");
                     break;
                 default:
-                    Console.Error.WriteLine($"unknown mode \"{mode}\" (all, mesh, points, render)");
+                    Console.Error.WriteLine($"unknown mode \"{mode}\" (all, mesh, shadow, points, render)");
                     return 2;
             }
         }
@@ -60,6 +64,13 @@ public static class BodyModelTool
 
     public static MeshData BuildMesh(float step) =>
         SurfaceNets.Build(Body.Distance, new Vector3(-46, -1, -23), new Vector3(46, 177, 16), step, MaxTriangles, MaxEdge);
+
+    static void WriteShadowMesh(string model, MeshData body)
+    {
+        var shadow = ShadowMesh.Build(body);
+        using (var file = File.Create(Path.Combine(model, ModelData.BodyShadowMeshFile))) ModelData.WriteMesh(file, shadow);
+        Console.WriteLine($"shadow caster: {shadow.VertexCount} vertices, {shadow.TriangleCount} triangles");
+    }
 
     /// <summary>Landmarks, points and courses from a mesh of the body; problems in the point tables go to <paramref name="log"/>.</summary>
     public static void Generate(string model, MeshData mesh, TextWriter log)

@@ -34,6 +34,7 @@ public sealed class ModelDataException(string message) : Exception(message);
 public sealed class ModelContent
 {
     public MeshData Body = new();
+    public MeshData? BodyShadow;
     public IReadOnlyList<Landmark> Landmarks = [];
     public IReadOnlyList<PointPart> Points = [];
     public IReadOnlyList<MeridianCourse> Meridians = [];
@@ -42,6 +43,8 @@ public sealed class ModelContent
 public static class ModelData
 {
     public const string BodyMeshFile = "body.mesh";
+    /// <summary>The body simplified for the shadow pass; optional (without it the body casts itself).</summary>
+    public const string BodyShadowMeshFile = "body-shadow.mesh";
     public const string LandmarksFile = "landmarks.csv";
     public const string PointsFile = "points.csv";
     public const string MeridiansFile = "meridians.csv";
@@ -57,6 +60,7 @@ public static class ModelData
     public static ModelContent Load(string folder) => new()
     {
         Body = LoadMesh(Path.Combine(folder, BodyMeshFile)),
+        BodyShadow = File.Exists(Path.Combine(folder, BodyShadowMeshFile)) ? LoadMesh(Path.Combine(folder, BodyShadowMeshFile)) : null,
         Landmarks = LoadLandmarks(Path.Combine(folder, LandmarksFile)),
         Points = LoadPoints(Path.Combine(folder, PointsFile)),
         Meridians = LoadMeridians(Path.Combine(folder, MeridiansFile)),

@@ -22,6 +22,8 @@ public sealed class ModelParts
 public sealed class ModelMeshes
 {
     public Mesh Body = null!;
+    /// <summary>The body's shadow caster, when the content has one.</summary>
+    public Mesh? BodyShadow;
     public Mesh PointMarker = null!;
     /// <summary>By meridian side (the content's record itself): the tube drawn and the fatter one that takes taps.</summary>
     public readonly Dictionary<MeridianCourse, (Mesh drawn, Mesh hit)> Tubes = new(ReferenceEqualityComparer.Instance);
@@ -30,6 +32,7 @@ public sealed class ModelMeshes
     public IEnumerable<Mesh> Drawn()
     {
         yield return Body;
+        if (BodyShadow != null) yield return BodyShadow;
         yield return PointMarker;
         foreach (var (drawn, _) in Tubes.Values) yield return drawn;
     }
@@ -47,6 +50,7 @@ public sealed class ModelMeshes
             MeshCollider.PrepareTree(hit);
             meshes.Tubes[m] = (ModelBuilder.TubeMesh(m, ModelBuilder.MeridianRadius), hit);
         }
+        if (content.BodyShadow != null) meshes.BodyShadow = ModelBuilder.ToMesh(content.BodyShadow, "body shadow");
         meshes.Body = body.GetAwaiter().GetResult();
         MeshCollider.PrepareTree(meshes.Body);
         return meshes;
@@ -122,6 +126,7 @@ public static class ModelBuilder
         parts.Body.AddComponent<MeshFilter>().sharedMesh = meshes.Body;
         var bodyRenderer = parts.Body.AddComponent<MeshRenderer>();
         bodyRenderer.sharedMaterial = SkinMaterial();
+        bodyRenderer.shadowCasterMesh = meshes.BodyShadow;
         parts.Body.AddComponent<MeshCollider>().sharedMesh = parts.Body.GetComponent<MeshFilter>()!.sharedMesh;
 
         parts.MeridiansRoot = new GameObject("Meridians");

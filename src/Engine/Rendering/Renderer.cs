@@ -14,6 +14,9 @@ public abstract class Renderer : Behaviour
 
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     public bool receiveShadows = true;
+    /// <summary>A simpler stand-in for the drawn mesh in shadow maps (null: the drawn mesh casts). It is drawn
+    /// one-sided, so it must be closed.</summary>
+    public Mesh? shadowCasterMesh;
     /// <summary>Added to the material's queue to order renderers that share one.</summary>
     public int sortingOrder;
 

@@ -115,7 +115,13 @@ public class ModelDataTests(ModelFixture model) : IClassFixture<ModelFixture>
         Assert.InRange(maxX - minX, 60f, 90f);       // fingertips of the spread arms
         Assert.True(MathF.Abs(minX + maxX) < 0.01f, $"not symmetric: x from {minX} to {maxX}");
 
-        // Closed and consistently wound: every directed edge once, and its reverse once.
+        AssertClosedAndOutward(mesh);
+    }
+
+    /// <summary>Closed and consistently wound (every directed edge once, and its reverse once), with the
+    /// triangles turned the way of their normals.</summary>
+    static void AssertClosedAndOutward(MeshData mesh)
+    {
         var directed = new HashSet<(uint, uint)>();
         int outward = 0;
         for (int t = 0; t < mesh.TriangleCount; t++)
@@ -129,6 +135,42 @@ public class ModelDataTests(ModelFixture model) : IClassFixture<ModelFixture>
         var open = directed.Where(e => !directed.Contains((e.Item2, e.Item1))).Take(5).ToList();
         Assert.True(open.Count == 0, $"open edges, e.g. {string.Join(", ", open)}");
         Assert.True(outward > 0.995 * mesh.TriangleCount, $"only {outward} of {mesh.TriangleCount} triangles face along their normals");
+    }
+
+    // The shadow pass draws the stand-in one-sided in the body's place: a stale, open, inside-out or shrunken
+    // one would cut light through the body or drop the shadows of its ends.
+    [Fact]
+    public void ShadowCaster_IsWhatTheToolMakesFromTheCommittedBody_ClosedAndCoveringIt()
+    {
+        var shadow = model.Content.BodyShadow ?? throw new Xunit.Sdk.XunitException($"{ModelData.BodyShadowMeshFile} is missing: run the body tool's shadow mode");
+        var rebuilt = ShadowMesh.Build(model.Content.Body);
+        Assert.True(shadow.Positions.AsSpan().SequenceEqual(rebuilt.Positions) && shadow.Indices.AsSpan().SequenceEqual(rebuilt.Indices),
+            $"{ModelData.BodyShadowMeshFile} is stale: run the body tool's shadow mode");
+        Assert.InRange(shadow.TriangleCount, 8_000, 20_000);
+        AssertClosedAndOutward(shadow);
+
+        var (bodyMin, bodyMax) = Bounds(model.Content.Body);
+        var (min, max) = Bounds(shadow);
+        Assert.True(NVector3.Distance(min, bodyMin) < 0.5f && NVector3.Distance(max, bodyMax) < 0.5f,
+            $"the stand-in spans {min}..{max}, the body {bodyMin}..{bodyMax}");
+        double volume = Volume(shadow), bodyVolume = Volume(model.Content.Body);
+        Assert.InRange(volume / bodyVolume, 0.98, 1.02);
+    }
+
+    static (NVector3 min, NVector3 max) Bounds(MeshData mesh)
+    {
+        NVector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int v = 0; v < mesh.VertexCount; v++) { min = NVector3.Min(min, mesh.Position(v)); max = NVector3.Max(max, mesh.Position(v)); }
+        return (min, max);
+    }
+
+    static double Volume(MeshData mesh)
+    {
+        double sum = 0;
+        for (int t = 0; t < mesh.TriangleCount; t++)
+            sum += NVector3.Dot(mesh.Position((int)mesh.Indices[3 * t]),
+                NVector3.Cross(mesh.Position((int)mesh.Indices[3 * t + 1]), mesh.Position((int)mesh.Indices[3 * t + 2]))) / 6.0;
+        return sum;
     }
 
     [Fact]
