@@ -33,7 +33,10 @@ public class StartupWorkTests
             Assert.Equal(Shape(own.GetComponent<MeshFilter>()!.sharedMesh), Shape(made.GetComponent<MeshFilter>()!.sharedMesh));
             Assert.Equal(Shape(own.GetComponent<MeshCollider>()!.sharedMesh), Shape(made.GetComponent<MeshCollider>()!.sharedMesh));
         }
-        Assert.Equal(fromWorkers.Meridians.Count + 2, early.TakeMeshes()!.Drawn().Distinct().Count());
+        // The body, its shadow stand-in, the point marker and a tube per course, each once.
+        var meshes = early.TakeMeshes()!;
+        Assert.NotNull(meshes.BodyShadow);
+        Assert.Equal(fromWorkers.Meridians.Count + 3, meshes.Drawn().Distinct().Count());
     }
 
     [Fact]
