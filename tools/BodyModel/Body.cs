@@ -152,15 +152,14 @@ public static class Body
         // The iliac crest from the anterior superior spine over its top to the back.
         Chain(0.55f, 0.3f, (V(11.0f, 100.8f, -4), N(0.4f, 0, -1)), (V(12.5f, 104.0f, -2), N(1, 0, -0.5f)), (V(12.5f, 106.3f, 1), Vector3.UnitX),
             (V(11.0f, 105.8f, 4), N(1, 0, 0.7f)), (V(7.5f, 103.0f, 5), N(0.4f, 0, 1)));
-        // The sternum: the manubrium and the body as a low flat plate on the midline (a midline ridge with one on each
-        // side), the sternal angle a slight transverse step between them, the xiphoid a narrow tip; the manubrium's
-        // upper edge stops short of the skin's notch, so the jugular notch reads above it.
-        Chain(1.0f, 0.16f, (V(0, 143.4f, -2), front), (V(0, 140.6f, -2), front));
-        Chain(0.8f, 0.12f, (V(1.2f, 143.0f, -2), front), (V(1.0f, 140.6f, -2), front));
-        Chain(0.45f, 0.26f, (V(0, 140.0f, -2), front), (V(1.5f, 140.0f, -2), front));
-        Chain(1.0f, 0.15f, (V(0, 139.5f, -2), front), (V(0, 134.0f, -2), front), (V(0, 128.5f, -2), front), (V(0, 124.4f, -2), front));
-        Chain(0.8f, 0.1f, (V(1.1f, 139.2f, -2), front), (V(1.1f, 131.0f, -2), front), (V(0.8f, 125.0f, -2), front));
-        Chain(0.4f, 0.1f, (V(0, 123.8f, -2), front), (V(0, 121.9f, -2), front));
+        // The sternum: the manubrium and the body as a low, broad plate on the midline (wide capsules barely raised),
+        // the sternal angle a slight transverse step between them, the xiphoid a narrow tip; the manubrium's upper
+        // edge stops short of the skin's notch, so the jugular notch reads above it.
+        Chain(2.2f, 0.32f, (V(0, 143.2f, -2), front), (V(0, 140.6f, -2), front));
+        Chain(0.8f, 0.3f, (V(0, 140.0f, -2), front), (V(1.0f, 140.0f, -2), front));
+        Chain(2.0f, 0.28f, (V(0, 139.4f, -2), front), (V(0, 134.0f, -2), front), (V(0, 128.5f, -2), front));
+        Chain(1.4f, 0.24f, (V(0, 128.5f, -2), front), (V(0, 124.4f, -2), front));
+        Chain(0.5f, 0.14f, (V(0, 123.8f, -2), front), (V(0, 121.9f, -2), front));
         // The tibial crest: the anterior border of the tibia from below the tuberosity down the shin, a narrow ridge
         // that fades toward the ankle.
         var shin = N(-0.25f, 0, -1);
