@@ -160,12 +160,12 @@ public static class Body
         Chain(2.0f, 0.28f, (V(0, 139.4f, -2), front), (V(0, 134.0f, -2), front), (V(0, 128.5f, -2), front));
         Chain(1.4f, 0.24f, (V(0, 128.5f, -2), front), (V(0, 124.4f, -2), front));
         Chain(0.5f, 0.14f, (V(0, 123.8f, -2), front), (V(0, 121.9f, -2), front));
-        // The tibial crest: the anterior border of the tibia from below the tuberosity down the shin, a narrow ridge
-        // that fades toward the ankle.
-        var shin = N(-0.25f, 0, -1);
-        Chain(0.4f, 0.22f, (V(9.6f, 42.8f, -2.6f), shin), (V(9.7f, 36.0f, -2.2f), shin), (V(9.85f, 28.0f, -1.8f), shin),
-            (V(10.0f, 20.0f, -1.4f), shin));
-        Chain(0.4f, 0.12f, (V(10.0f, 20.0f, -1.4f), shin), (V(9.9f, 15.0f, -1.1f), shin));
+        // The tibial crest: the anterior border of the tibia, a narrow ridge from below the tuberosity down the middle
+        // of the shin's front, turning a little medially and fading toward the ankle; the ST line below ST 36 lies one
+        // finger-breadth lateral of it.
+        Chain(0.4f, 0.22f, (V(10.0f, 42.8f, -2.6f), front), (V(10.0f, 36.0f, -2.2f), front), (V(9.9f, 28.0f, -1.8f), front),
+            (V(9.8f, 20.0f, -1.4f), front));
+        Chain(0.4f, 0.12f, (V(9.8f, 20.0f, -1.4f), front), (V(9.5f, 15.0f, -1.1f), front));
         return new Reliefs(bones);
     });
 
