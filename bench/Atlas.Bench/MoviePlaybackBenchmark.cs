@@ -24,18 +24,8 @@ public class MoviePlaybackBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("the movie benchmark needs an X display: start Xvfb and set DISPLAY");
         if (FfmpegTools.Find() == null) throw new InvalidOperationException("the movie benchmark needs ffmpeg and ffprobe (apt-get install ffmpeg)");
-        ctx = new EngineContext();
-        EngineContext.Current = ctx;
-        Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "jingluo-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Application.persistentDataPath);
-        host = new RaylibHost(ctx, new RaylibHostOptions { Width = 960, Height = 600, Uncapped = true });
-        host.Open();
-        SceneManager.Register(WorkingScene.Name, _ => WorkingScene.Build(new WorkingSceneOptions()));
-        SceneManager.LoadScene(WorkingScene.Name);
-        host.RequireCharacters(Jingluo.App.FontCharacters.FromContent(Application.streamingAssetsPath));
+        host = BenchWindow.Open("movie benchmark", 960, 600, out ctx, out _);
         for (int i = 0; i < 30; i++) host.RunFrame();
         Start();
     }
@@ -62,7 +52,7 @@ public class MoviePlaybackBenchmark
         if (session != null) { shown += session.framesShown; dropped += session.framesDropped; }
         Console.WriteLine($"movie frames shown {shown}, dropped {dropped}");
         ctx.Service<MovieScreen>().Stop();
-        host.Dispose();
+        BenchWindow.Close(host);
     }
 
     /// <summary>The "movie" mode: the movie once through on the wall clock.</summary>

@@ -21,19 +21,9 @@ public class SavedViewsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("the saved-views benchmark needs an X display: start Xvfb and set DISPLAY");
-        ctx = new EngineContext();
-        EngineContext.Current = ctx;
-        Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "jingluo-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Application.persistentDataPath);
-        host = new RaylibHost(ctx, new RaylibHostOptions { Width = 1440, Height = 900, Uncapped = true });
-        host.Open();
-        WorkingScene? scene = null;
-        SceneManager.Register(WorkingScene.Name, _ => scene = WorkingScene.Build(new WorkingSceneOptions()));
-        SceneManager.LoadScene(WorkingScene.Name);
+        host = BenchWindow.Open("saved-views benchmark", 1440, 900, out ctx, out var scene);
         for (int i = 0; i < 30; i++) host.RunFrame();
-        rig = scene?.SavedViews ?? throw new InvalidOperationException("the working scene has no saved views");
+        rig = scene.SavedViews ?? throw new InvalidOperationException("the working scene has no saved views");
         int points = scene.Model!.Points.Count;
         if (points != 670) throw new InvalidOperationException($"expected the full atlas of 670 points, found {points}");
         // A selection, so the highlight is part of the view.
@@ -79,7 +69,6 @@ public class SavedViewsBenchmark
     public void Cleanup()
     {
         EngineContext.Current = ctx;
-        host.Dispose();
-        try { Directory.Delete(Application.persistentDataPath, true); } catch (IOException) { }
+        BenchWindow.Close(host);
     }
 }

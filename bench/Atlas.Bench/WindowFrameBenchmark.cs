@@ -23,17 +23,7 @@ public unsafe class WindowFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("the window benchmark needs an X display: start Xvfb and set DISPLAY");
-        ctx = new EngineContext();
-        EngineContext.Current = ctx;
-        Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "jingluo-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Application.persistentDataPath);
-        host = new RaylibHost(ctx, new RaylibHostOptions { Width = 1440, Height = 900, Uncapped = true });
-        host.Open();
-        SceneManager.Register(WorkingScene.Name, _ => WorkingScene.Build(new WorkingSceneOptions()));
-        SceneManager.LoadScene(WorkingScene.Name);
-        host.RequireCharacters(Jingluo.App.FontCharacters.FromContent(Application.streamingAssetsPath));
+        host = BenchWindow.Open("window benchmark", 1440, 900, out ctx, out _);
         // A few frames so start-up work (layout, font atlases, uploads, the first flight) is behind us.
         for (int i = 0; i < 30; i++) host.RunFrame();
 
@@ -117,7 +107,6 @@ public unsafe class WindowFrameBenchmark
     public void Cleanup()
     {
         EngineContext.Current = ctx;
-        host.Dispose();
-        try { Directory.Delete(Application.persistentDataPath, true); } catch (IOException) { }
+        BenchWindow.Close(host);
     }
 }
