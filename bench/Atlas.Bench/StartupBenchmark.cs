@@ -4,8 +4,6 @@
 // Beside it the user's start through the loader ("--loader"): the loader's first frame, and the working scene's
 // first frame once it took over ("working scene first frame after N ms").
 // Needs an X display (DISPLAY, e.g. Xvfb).
-using System.Diagnostics;
-using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
@@ -20,16 +18,10 @@ public sealed class InProcessShortConfig : ManualConfig
 }
 
 [Config(typeof(InProcessShortConfig))]
-public partial class StartupBenchmark
+public class StartupBenchmark
 {
     readonly List<double> firstFrame = new();
     string dll = "", data = "";
-
-    [GeneratedRegex(@"^first frame after (\d+) ms", RegexOptions.Multiline)]
-    private static partial Regex FirstFrameLine();
-
-    [GeneratedRegex(@"^working scene first frame after (\d+) ms", RegexOptions.Multiline)]
-    private static partial Regex WorkingSceneLine();
 
     [GlobalSetup]
     public void Setup()
@@ -60,20 +52,10 @@ public partial class StartupBenchmark
 
     double FirstFrame(List<double> into, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the app did not exit within 60 s"); }
-        var m = FirstFrameLine().Match(output);
-        if (p.ExitCode != 0 || !m.Success)
-            throw new InvalidOperationException($"the app exited with {p.ExitCode} without reporting its first frame:\n{output}{stderr.Result}");
-        double ms = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        into.Add(ms);
-        if (args.Contains("--loader") && WorkingSceneLine().Match(output) is { Success: true } w)
-            loaderWorkingScene.Add(double.Parse(w.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
-        return ms;
+        var (first, working, _) = StartupRatio.Start(args);
+        into.Add(first);
+        if (args.Contains("--loader") && working is double w) loaderWorkingScene.Add(w);
+        return first;
     }
 
     [GlobalCleanup]

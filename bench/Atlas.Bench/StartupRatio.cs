@@ -87,7 +87,7 @@ public static partial class StartupRatio
 
     /// <summary>One start: the first frame, and the working scene's first frame and the window's opening when
     /// they are reported.</summary>
-    static (double first, double? working, double? window) Start(string[] command)
+    internal static (double first, double? working, double? window) Start(string[] command)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in command) psi.ArgumentList.Add(a);
