@@ -56,7 +56,7 @@ public sealed class ToolbarOverflow : Behaviour
         o.fit.rect = o.fitArea;
 
         (o.moreSlot, o.more) = o.Slot("More", "More", o.ToggleMenu);
-        WindowLayout.Translate(o.more.GetComponentInChildren<Text>(true), MoreKey);
+        PageTitle.Translate(o.more.GetComponentInChildren<Text>(true), MoreKey);
 
         var menuPanel = menuParent.AddPanel(bar.name + "More", new Color(0.97f, 0.97f, 0.96f, 0.98f));
         o.menu = menuPanel.rectTransform;

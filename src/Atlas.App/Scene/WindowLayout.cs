@@ -1,6 +1,8 @@
 // The window's frame around the model: a top bar (title, search, selection label), a left panel (browse,
 // search results, favourites), a right panel (information text), a bottom toolbar, and one overlay canvas
 // above everything for the popup and the loading overlay. Builders of each feature fill these containers.
+using Jingluo.Atlas.Interface;
+
 namespace Jingluo.App.Scene;
 
 public sealed class WindowLayout
@@ -107,7 +109,7 @@ public sealed class WindowLayout
     public Button AddToolButton(string name, string key, string label, Action onClick)
     {
         var b = Tools.Add(name, label, onClick);
-        Translate(b.GetComponentInChildren<Text>(true), key);
+        PageTitle.Translate(b.GetComponentInChildren<Text>(true), key);
         return b;
     }
 
@@ -117,7 +119,7 @@ public sealed class WindowLayout
     {
         var b = Pages.Add(name, label, onClick);
         StylePageButton(b);
-        Translate(b.GetComponentInChildren<Text>(true), key);
+        PageTitle.Translate(b.GetComponentInChildren<Text>(true), key);
         return b;
     }
 
@@ -127,11 +129,5 @@ public sealed class WindowLayout
         b.GetComponent<Image>()!.color = new Color(0.88f, 0.89f, 0.90f, 1f);
         var text = b.GetComponentInChildren<Text>(true);
         if (text != null) text.color = DarkText;
-    }
-
-    /// <summary>The label shows the translation of the key in the configured language.</summary>
-    public static void Translate(Text? label, string key)
-    {
-        if (label != null) label.gameObject.AddComponent<Jingluo.Atlas.Foundation.TranslateText>().key = key;
     }
 }

@@ -94,7 +94,7 @@ public sealed class WorkingScene
         scene.Selection = SelectionBuilder.Build(null, HighlightMaterial());
         scene.Selection.manager.selectionLabel = scene.Window.SelectionLabel;
         scene.Window.SelectionLabel.supportRichText = true;
-        WindowLayout.Translate(scene.Window.SelectionLabel, SelectionObject_Manager.NothingSelected);
+        PageTitle.Translate(scene.Window.SelectionLabel, SelectionObject_Manager.NothingSelected);
         HoverCursor.Install(scene.Selection.manager);
         var hideXray = HideXrayBuilder.Build();
         IsolationRig? isolation = null;
@@ -150,11 +150,11 @@ public sealed class WorkingScene
             var fieldColours = scene.Search.field.colors;
             fieldColours.normalColor = fieldColours.highlightedColor = fieldColours.selectedColor = Color.white;
             scene.Search.field.colors = fieldColours;
-            WindowLayout.Translate(scene.Search.field.placeholder as Text, "searchPlaceholder");
-            WindowLayout.Translate(scene.Information.editButton?.GetComponentInChildren<Text>(true), "edit");
-            WindowLayout.Translate(scene.Information.saveButton?.GetComponentInChildren<Text>(true), "save");
-            WindowLayout.Translate(scene.Information.cancelButton?.GetComponentInChildren<Text>(true), "cancel");
-            WindowLayout.Translate(scene.Information.restoreButton?.GetComponentInChildren<Text>(true), "restoreOriginal");
+            PageTitle.Translate(scene.Search.field.placeholder as Text, "searchPlaceholder");
+            PageTitle.Translate(scene.Information.editButton?.GetComponentInChildren<Text>(true), "edit");
+            PageTitle.Translate(scene.Information.saveButton?.GetComponentInChildren<Text>(true), "save");
+            PageTitle.Translate(scene.Information.cancelButton?.GetComponentInChildren<Text>(true), "cancel");
+            PageTitle.Translate(scene.Information.restoreButton?.GetComponentInChildren<Text>(true), "restoreOriginal");
             var panels = scene.Window.Canvas.gameObject.AddComponent<SidePanels>();
             panels.right = scene.Window.RightPanel.gameObject.AddComponent<CanvasGroup>();
             panels.left = scene.Window.LeftPanel.gameObject.AddComponent<CanvasGroup>();

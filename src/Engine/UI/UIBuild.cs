@@ -66,8 +66,9 @@ public static class UIBuild
         return rt;
     }
 
-    /// <summary>A band along one edge of the parent: top, bottom, left or right, of the given thickness.</summary>
-    public static RectTransform Dock(this RectTransform rt, RectTransform.Edge edge, float thickness, float inset = 0)
+    /// <summary>A band along one edge of the parent: top, bottom, left or right, of the given thickness, <paramref
+    /// name="inset"/> in from that edge and <paramref name="ends"/> short of the parent's sides at either end.</summary>
+    public static RectTransform Dock(this RectTransform rt, RectTransform.Edge edge, float thickness, float inset = 0, float ends = 0)
     {
         bool vertical = edge is RectTransform.Edge.Top or RectTransform.Edge.Bottom;
         rt.anchorMin = edge switch { RectTransform.Edge.Top => new Vector2(0, 1), RectTransform.Edge.Right => new Vector2(1, 0), _ => Vector2.zero };
@@ -80,6 +81,16 @@ public static class UIBuild
         rt.sizeDelta = vertical ? new Vector2(0, thickness) : new Vector2(thickness, 0);
         float sign = edge is RectTransform.Edge.Top or RectTransform.Edge.Right ? -1 : 1;
         rt.anchoredPosition = vertical ? new Vector2(0, sign * inset) : new Vector2(sign * inset, 0);
+        if (vertical)
+        {
+            rt.offsetMin = new Vector2(ends, rt.offsetMin.y);
+            rt.offsetMax = new Vector2(-ends, rt.offsetMax.y);
+        }
+        else
+        {
+            rt.offsetMin = new Vector2(rt.offsetMin.x, ends);
+            rt.offsetMax = new Vector2(rt.offsetMax.x, -ends);
+        }
         return rt;
     }
 

@@ -46,6 +46,28 @@ public class RectTransformTests
         Assert.Equal(780, rt.rect.width, 3);
     }
 
+    // Parent is 400 x 200 with its lower-left corner at its origin's (-200,-100): a band 30 thick, 5 in from its
+    // edge and 12 short of the parent's sides at both ends.
+    [Theory]
+    [InlineData(RectTransform.Edge.Top, -188f, 65f, 376f, 30f)]
+    [InlineData(RectTransform.Edge.Bottom, -188f, -95f, 376f, 30f)]
+    [InlineData(RectTransform.Edge.Left, -195f, -88f, 30f, 176f)]
+    [InlineData(RectTransform.Edge.Right, 165f, -88f, 30f, 176f)]
+    public void A_docked_band_keeps_its_inset_from_its_edge_and_its_ends_from_the_sides(RectTransform.Edge edge,
+        float x, float y, float w, float h)
+    {
+        using var ui = new UiFixture();
+        var parent = ui.root.AddRect("Parent").Place(new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(400, 200));
+        var band = parent.AddRect("Band").Dock(edge, 30, 5, 12);
+        var corners = new Vector3[4];
+        band.GetLocalCorners(corners);
+        var inParent = band.localPosition;
+        Assert.Equal(x, corners[0].x + inParent.x, 3);
+        Assert.Equal(y, corners[0].y + inParent.y, 3);
+        Assert.Equal(w, band.rect.width, 3);
+        Assert.Equal(h, band.rect.height, 3);
+    }
+
     [Fact]
     public void World_corners_of_an_overlay_rect_are_screen_pixels()
     {

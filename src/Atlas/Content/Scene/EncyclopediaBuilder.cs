@@ -2,6 +2,7 @@
 // introduction, each with its loading and failure look, and a line crediting the source. Both panels
 // fetch when the page is shown and after each selection while it is; the text is shown as plain text.
 using Jingluo.Atlas.Foundation;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Content;
 
@@ -90,5 +91,4 @@ public static class EncyclopediaBuilder
         return new EncyclopediaPage(root.gameObject, text, pictures, body);
     }
 
-    static void Translate(Text label, string key) => label.gameObject.AddComponent<TranslateText>().key = key;
 }

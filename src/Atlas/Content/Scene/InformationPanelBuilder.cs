@@ -90,10 +90,7 @@ public static class InformationPanelBuilder
             new Vector2(2 * ButtonWidth + Margin, ToolsHeight), new Vector2(0, 1));
 
         // A row under the title for the part's own tools (the favourite toggle), then the text.
-        panel.toolsRow = root.AddRect("Tools");
-        panel.toolsRow.Dock(RectTransform.Edge.Top, ToolsHeight, TitleHeight + Margin);
-        panel.toolsRow.offsetMin = new Vector2(Margin, panel.toolsRow.offsetMin.y);
-        panel.toolsRow.offsetMax = new Vector2(-Margin, panel.toolsRow.offsetMax.y);
+        panel.toolsRow = root.AddRect("Tools").Dock(RectTransform.Edge.Top, ToolsHeight, TitleHeight + Margin, Margin);
         float top = TitleHeight + ToolsHeight + 2 * Margin;
         var scroll = root.AddScrollView("Text");
         scroll.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.6f);

@@ -2,6 +2,7 @@
 // (its icon, title, description and a Play button). The same manager offers the movies when the app starts.
 using Jingluo.Atlas.Foundation;
 using static Jingluo.Atlas.Content.PagePieces;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Content;
 

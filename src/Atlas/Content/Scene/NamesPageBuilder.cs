@@ -3,6 +3,7 @@
 // (meridians, then their parts). A tap on a hit or a part row flies there and selects it.
 using Jingluo.Atlas.Foundation;
 using static Jingluo.Atlas.Content.PagePieces;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Content;
 

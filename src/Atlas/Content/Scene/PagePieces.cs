@@ -1,25 +1,20 @@
 // Pieces the left panel's pages share: a header row with a title (or Back and the open level's name), a
 // field or line docked under it, a message line, and labels translated through the tables.
-using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Content;
 
 internal static class PagePieces
 {
     public const float HeaderHeight = 32, FieldHeight = 30, FeedbackHeight = 24, RowHeight = 30, Margin = 6;
-    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
 
     /// <summary>A header row: a title, and in its place while a level is open a back button and the level's name.</summary>
     public static Text Header(RectTransform parent, string label, string key, out Button back, out Text category)
     {
-        var header = parent.AddRect("Header");
-        header.Dock(RectTransform.Edge.Top, HeaderHeight, Margin);
-        header.offsetMin = new Vector2(Margin, header.offsetMin.y);
-        header.offsetMax = new Vector2(-Margin, header.offsetMax.y);
-        var title = header.AddLabel("Title", label, 16, TextAnchor.MiddleLeft, DarkText);
-        title.fontStyle = FontStyle.Bold;
+        var header = parent.AddRect("Header").Dock(RectTransform.Edge.Top, HeaderHeight, Margin, Margin);
+        var title = PageTitle.Add(header, label, key);
         title.rectTransform.Stretch();
-        Translate(title, key);
         back = header.AddButton("Back", "Back", null, 14);
         ((RectTransform)back.transform).Place(new Vector2(0, 0.5f), Vector2.zero, new Vector2(80, HeaderHeight - 2), new Vector2(0, 0.5f));
         Translate(back.GetComponentInChildren<Text>(true), "back");
@@ -35,12 +30,8 @@ internal static class PagePieces
         return title;
     }
 
-    public static void PlaceBelowHeader(RectTransform rect, float top, float height)
-    {
-        rect.Dock(RectTransform.Edge.Top, height, top);
-        rect.offsetMin = new Vector2(Margin, rect.offsetMin.y);
-        rect.offsetMax = new Vector2(-Margin, rect.offsetMax.y);
-    }
+    public static void PlaceBelowHeader(RectTransform rect, float top, float height) =>
+        rect.Dock(RectTransform.Edge.Top, height, top, Margin);
 
     public static Text Feedback(RectTransform parent, float top)
     {
@@ -49,11 +40,6 @@ internal static class PagePieces
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
         label.gameObject.SetActive(false);
         return label;
-    }
-
-    public static void Translate(Text? label, string key)
-    {
-        if (label != null) label.gameObject.AddComponent<TranslateText>().key = key;
     }
 
     /// <summary>A scroll view whose content stacks its rows top down at their preferred heights.</summary>

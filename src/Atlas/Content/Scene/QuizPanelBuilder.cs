@@ -4,6 +4,7 @@
 // full-screen view of an answer's screenshot.
 using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Interface;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Content;
 
@@ -33,7 +34,6 @@ public static class QuizPanelBuilder
     public const int AnswerButtons = 4;
     public static readonly int[] QuestionCounts = { 5, 10, 20 };
     public static readonly Color LightBackground = new(0.95f, 0.95f, 0.96f, 1f);
-    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
     public static readonly Color Box = new(0.80f, 0.81f, 0.84f, 1f);
     public static readonly Color Mark = new(0.16f, 0.42f, 0.75f, 1f);
     public static readonly Color Right = new(0.20f, 0.62f, 0.30f, 1f), Wrong = new(0.80f, 0.22f, 0.20f, 1f);
@@ -142,7 +142,7 @@ public static class QuizPanelBuilder
         var gradeLine = Line(done, "Grade", ref y, 30);
         var gradeHeading = gradeLine.AddLabel("Heading", "Grade", 15, TextAnchor.MiddleLeft, DarkText);
         gradeHeading.rectTransform.Stretch(0, 120, 0, 0);
-        gradeHeading.gameObject.AddComponent<TranslateText>().key = "quizGrade";
+        PageTitle.Translate(gradeHeading, "quizGrade");
         var grade = gradeLine.AddLabel("Value", "", 24, TextAnchor.MiddleRight, DarkText);
         grade.fontStyle = FontStyle.Bold;
         grade.rectTransform.Stretch(120, 0, 0, 0);
@@ -274,12 +274,8 @@ public static class QuizPanelBuilder
         return label;
     }
 
-    static void Heading(RectTransform parent, string name, string key, string text, float size, ref float y)
-    {
-        var label = Label(parent, name, text, size, ref y, size + 10);
-        label.fontStyle = FontStyle.Bold;
-        label.gameObject.AddComponent<TranslateText>().key = key;
-    }
+    static void Heading(RectTransform parent, string name, string key, string text, float size, ref float y) =>
+        PageTitle.Add(Line(parent, name, ref y, size + 10), text, key, size, "Text").rectTransform.Stretch();
 
     static Toggle Toggle(RectTransform parent, string name, string key, string label, bool on, ToggleGroup? group, ref float y)
     {
@@ -309,18 +305,14 @@ public static class QuizPanelBuilder
         rect.offsetMin = rect.offsetMax = Vector2.zero;
         var heading = rect.AddLabel("Label", label, 14, TextAnchor.MiddleLeft, DarkText);
         heading.rectTransform.Stretch(0, 40, 0, 0);
-        heading.gameObject.AddComponent<TranslateText>().key = key;
+        PageTitle.Translate(heading, key);
         var value = rect.AddLabel("Value", "0", 14, TextAnchor.MiddleRight, DarkText);
         value.fontStyle = FontStyle.Bold;
         value.rectTransform.Stretch(0, 10, 0, 0);
         return value;
     }
 
-    static void Translate(Button button, string key)
-    {
-        var text = button.GetComponentInChildren<Text>(true);
-        if (text != null) text.gameObject.AddComponent<TranslateText>().key = key;
-    }
+    static void Translate(Button button, string key) => PageTitle.Translate(button.GetComponentInChildren<Text>(true), key);
 
     /// <summary>The check box look of the light panels: a light box with a blue mark when on.</summary>
     internal static void Colour(Toggle toggle)

@@ -4,6 +4,7 @@
 // the rows under it.
 using Jingluo.Atlas.Foundation;
 using static Jingluo.Atlas.Content.PagePieces;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Content;
 

@@ -5,6 +5,7 @@
 // field when none is chosen; "Clear" empties it.
 using Jingluo.Atlas.Foundation;
 using static Jingluo.Atlas.Content.PagePieces;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Content;
 
@@ -191,10 +192,7 @@ public static class TreatmentsPageBuilder
         point.showOnSet = new List<GameObject> { value.gameObject };
         point.hideOnSet = new List<GameObject> { hint.gameObject };
 
-        var buttons = strip.AddRect("Buttons");
-        buttons.Dock(RectTransform.Edge.Bottom, 32, Margin);
-        buttons.offsetMin = new Vector2(Margin, buttons.offsetMin.y);
-        buttons.offsetMax = new Vector2(-Margin, buttons.offsetMax.y);
+        var buttons = strip.AddRect("Buttons").Dock(RectTransform.Edge.Bottom, 32, Margin, Margin);
         var row = buttons.Row(6, 0, controlWidth: true);
         row.childControlHeight = true;
         row.childForceExpandHeight = true;

@@ -4,6 +4,7 @@
 // and the rating prompt at start, which goes to the support page when an unhappy user wants to write.
 using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Interface;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.MakerServices;
 
@@ -32,7 +33,6 @@ public static class MakerPagesBuilder
 {
     const float Margin = 8, HeaderHeight = 32, LabelHeight = 20, FieldHeight = 30, MessageHeight = 170, ButtonHeight = 34, IconSize = 48;
     const float CellWidth = 220, RowHeight = IconSize + 12, TextLeft = IconSize + 14, PriceWidth = 70;
-    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
 
     public static SupportPage BuildSupport(RectTransform parent)
     {
@@ -151,10 +151,7 @@ public static class MakerPagesBuilder
 
     static float Header(RectTransform root, string label, string key)
     {
-        var title = root.AddLabel("Title", label, 16, TextAnchor.MiddleLeft, DarkText);
-        title.fontStyle = FontStyle.Bold;
-        Place(title.rectTransform, Margin, HeaderHeight);
-        Translate(title, key);
+        Place(PageTitle.Add(root, label, key).rectTransform, Margin, HeaderHeight);
         return Margin + HeaderHeight + Margin;
     }
 
@@ -192,17 +189,7 @@ public static class MakerPagesBuilder
         return button;
     }
 
-    static void Place(RectTransform rect, float top, float height)
-    {
-        rect.Dock(RectTransform.Edge.Top, height, top);
-        rect.offsetMin = new Vector2(Margin, rect.offsetMin.y);
-        rect.offsetMax = new Vector2(-Margin, rect.offsetMax.y);
-    }
-
-    static void Translate(Text? label, string key)
-    {
-        if (label != null) label.gameObject.AddComponent<TranslateText>().key = key;
-    }
+    static void Place(RectTransform rect, float top, float height) => rect.Dock(RectTransform.Edge.Top, height, top, Margin);
 
     /// <summary>The rating prompt with this deployment's store identifiers. Add it before the other start-up
     /// popups are requested: the popup service shows them in the order their requests arrive.</summary>

@@ -2,6 +2,8 @@
 // point row flying to its part and selecting it) into a given rect, and the previous/next stepper that
 // walks the points of the selected part's meridian in order.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Model;
 
@@ -21,7 +23,6 @@ public sealed class BrowserPanel
 public static class BrowserBuilder
 {
     public const float HeaderHeight = 34, RowHeight = 34, Margin = 6, SwatchSize = 14;
-    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
     public static readonly Color MarkColor = new(0.96f, 0.66f, 0.24f, 1f);
 
     /// <param name="parent">the rect the browser fills (the left panel's browse page)</param>
@@ -31,14 +32,9 @@ public static class BrowserBuilder
     {
         var root = parent.AddRect("Browse").Stretch();
 
-        var header = root.AddRect("Header");
-        header.Dock(RectTransform.Edge.Top, HeaderHeight, Margin);
-        header.offsetMin = new Vector2(Margin, header.offsetMin.y);
-        header.offsetMax = new Vector2(-Margin, header.offsetMax.y);
-        var title = header.AddLabel("Title", "Browse", 16, TextAnchor.MiddleLeft, DarkText);
-        title.fontStyle = FontStyle.Bold;
+        var header = root.AddRect("Header").Dock(RectTransform.Edge.Top, HeaderHeight, Margin, Margin);
+        var title = PageTitle.Add(header, "Browse", "browse");
         title.rectTransform.Stretch();
-        Translate(title, "browse");
         var back = header.AddButton("Back", "Back", null, 14);
         ((RectTransform)back.transform).Place(new Vector2(0, 0.5f), Vector2.zero, new Vector2(90, HeaderHeight - 4), new Vector2(0, 0.5f));
         Translate(back.GetComponentInChildren<Text>(true), "back");
@@ -113,10 +109,5 @@ public static class BrowserBuilder
         button.onClick.AddPersistentListener(row, nameof(SelectionObjectNavigation_Element.OnClick));
         button.gameObject.SetActive(false);
         return row;
-    }
-
-    static void Translate(Text? label, string key)
-    {
-        if (label != null) label.gameObject.AddComponent<TranslateText>().key = key;
     }
 }

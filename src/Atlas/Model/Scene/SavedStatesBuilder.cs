@@ -3,6 +3,8 @@
 // field, a description field and Save, then the list of saved views, each row with its thumbnail, name,
 // description, Load and Delete, or a line saying there are none. A tap on a thumbnail shows it full screen.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Model;
 
@@ -21,7 +23,6 @@ public static class SavedStatesBuilder
     public static readonly Color PageColor = new(0.95f, 0.95f, 0.96f, 0.97f);
     public static readonly Color RowColor = new(1f, 1f, 1f, 0.9f);
     public static readonly Color ButtonColor = new(0.86f, 0.87f, 0.89f, 1f);
-    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
 
     /// <summary>The three services at the scene's root. Materials of the same name are a fault of the scene:
     /// a view could not tell them apart, so each is logged and only the first is kept.</summary>
@@ -48,11 +49,9 @@ public static class SavedStatesBuilder
     {
         var page = parent.AddPanel("SavedViewsPage", PageColor);
         page.rectTransform.Stretch();
-        var title = page.AddLabel("Title", "Saved views", 16, TextAnchor.MiddleLeft, DarkText);
+        var title = PageTitle.Add(page, "Saved views", TitleKey);
         title.rectTransform.Dock(RectTransform.Edge.Top, TitleHeight, 0);
         title.rectTransform.offsetMin = new Vector2(Margin * 2, title.rectTransform.offsetMin.y);
-        title.fontStyle = FontStyle.Bold;
-        Translate(title, TitleKey);
 
         float y = TitleHeight;
         var name = page.AddInputField("Name", "name of this view");
@@ -180,10 +179,5 @@ public static class SavedStatesBuilder
         rt.offsetMin = new Vector2(Margin, -(y + height));
         rt.offsetMax = new Vector2(-Margin, -y);
         y += height + 6;
-    }
-
-    static void Translate(Text? label, string key)
-    {
-        if (label != null) label.gameObject.AddComponent<TranslateText>().key = key;
     }
 }

@@ -2,6 +2,8 @@
 // the settings page, one group of toggles per setting (shadows, anti-aliasing, textures, camera mode, what
 // a tap's flight moves, interface size), each toggle carrying one value, on a light card with dark text.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Model;
 
@@ -15,7 +17,6 @@ public static class SettingsBuilder
     public const float Margin = 10, HeadingHeight = 22, ToggleHeight = 24, Gap = 8;
     public const string TitleKey = "settings";
     public static readonly Color LightBackground = new(0.95f, 0.95f, 0.96f, 1f);
-    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
     public static readonly Color Box = new(0.80f, 0.81f, 0.84f, 1f);
     public static readonly Color Mark = new(0.16f, 0.42f, 0.75f, 1f);
 
@@ -154,12 +155,8 @@ public static class SettingsBuilder
         }
     }
 
-    static void Heading(Image page, string name, string key, string text, float size)
-    {
-        var label = page.AddLabel(name + "Heading", text, size, TextAnchor.MiddleLeft, DarkText);
-        label.rectTransform.Prefer(height: HeadingHeight);
-        label.gameObject.AddComponent<TranslateText>().key = key;
-    }
+    static void Heading(Image page, string name, string key, string text, float size) =>
+        PageTitle.Add(page, text, key, size, name + "Heading", FontStyle.Normal).rectTransform.Prefer(height: HeadingHeight);
 
     /// <summary>One choice among several: the radio look.</summary>
     static void Colour(Toggle toggle)

@@ -2,6 +2,8 @@
 // (each group's objects switched on and off, their present materials remembered, a palette for colouring),
 // kept in the settings file on each change and read back at start, and the menu page with one row per group.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
+using static Jingluo.Atlas.Interface.PageTitle;
 
 namespace Jingluo.Atlas.Model;
 
@@ -24,7 +26,6 @@ public static class VisibilityMenuBuilder
     public static readonly Color PageColor = new(0.95f, 0.95f, 0.96f, 0.97f);
     public static readonly Color ButtonColor = new(0.86f, 0.87f, 0.89f, 1f);
     public static readonly Color MarkColor = new(0.2f, 0.45f, 0.8f, 1f);
-    public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
 
     /// <summary>Clear, well-separated colours for the coloured state.</summary>
     public static readonly Color[] PaletteColors =
@@ -83,11 +84,9 @@ public static class VisibilityMenuBuilder
     {
         var page = parent.AddPanel("VisibilityPage", PageColor);
         page.rectTransform.Stretch();
-        var title = page.AddLabel("Title", "Visibility", 16, TextAnchor.MiddleLeft, DarkText);
+        var title = PageTitle.Add(page, "Visibility", TitleKey);
         title.rectTransform.Dock(RectTransform.Edge.Top, TitleHeight, 0);
         title.rectTransform.offsetMin = new Vector2(Margin * 2, title.rectTransform.offsetMin.y);
-        title.fontStyle = FontStyle.Bold;
-        title.gameObject.AddComponent<TranslateText>().key = TitleKey;
 
         var scroll = page.AddScrollView("Items");
         scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);
@@ -134,7 +133,7 @@ public static class VisibilityMenuBuilder
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 11;
         label.resizeTextMaxSize = 14;
-        label.gameObject.AddComponent<TranslateText>().key = labelKey;
+        Translate(label, labelKey);
 
         var (off, offMark) = StateButton(row, "Off", OffKey, 2);
         var (on, onMark) = StateButton(row, "On", OnKey, 1);
@@ -162,7 +161,7 @@ public static class VisibilityMenuBuilder
         button.GetComponent<Image>()!.color = ButtonColor;
         var text = button.GetComponentInChildren<Text>(true)!;
         text.color = DarkText;
-        text.gameObject.AddComponent<TranslateText>().key = key;
+        Translate(text, key);
         var mark = button.AddPanel("Current", MarkColor);
         mark.rectTransform.Dock(RectTransform.Edge.Bottom, MarkHeight, 0);
         mark.raycastTarget = false;
