@@ -19,18 +19,10 @@ public static class EncyclopediaBuilder
         root.gameObject.SetActive(false);
         var dark = InformationPanelBuilder.DarkText;
 
-        var scroll = root.AddScrollView("Article");
+        var scroll = PagePieces.ColumnScroll(root, "Article", 8, 6);
         scroll.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.6f);
         ((RectTransform)scroll.transform).Stretch(Margin, Margin, Margin, Margin);
-        scroll.movementType = ScrollRect.MovementType.Clamped;
         var content = scroll.content!;
-        var stack = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        stack.padding = new RectOffset(6, 6, 6, 6);
-        stack.spacing = 8;
-        stack.childControlWidth = true;
-        stack.childControlHeight = true;
-        stack.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
         // The image keeps its shape inside a box of fixed height; the box holds the failure line too.
         var box = content.AddRect("ImageBox");

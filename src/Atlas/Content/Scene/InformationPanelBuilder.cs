@@ -92,22 +92,14 @@ public static class InformationPanelBuilder
         // A row under the title for the part's own tools (the favourite toggle), then the text.
         panel.toolsRow = root.AddRect("Tools").Dock(RectTransform.Edge.Top, ToolsHeight, TitleHeight + Margin, Margin);
         float top = TitleHeight + ToolsHeight + 2 * Margin;
-        var scroll = root.AddScrollView("Text");
+        var scroll = PagePieces.ColumnScroll(root, "Text", 10, 6);
         scroll.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.6f);
         ((RectTransform)scroll.transform).Stretch(Margin, Margin, top, Margin);
-        scroll.movementType = ScrollRect.MovementType.Clamped;
         panel.view = scroll.gameObject;
 
         // The scroll content stacks the part's naming line (code, pinyin, name, characters), the block the
         // panel edits, and the part's treatment combinations; each is read by its own reader.
         var content = scroll.content!;
-        var stack = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        stack.padding = new RectOffset(6, 6, 6, 6);
-        stack.spacing = 10;
-        stack.childControlWidth = true;
-        stack.childControlHeight = true;
-        stack.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
         var naming = AddBlockText(content, "Naming", 15, new Color(0.55f, 0.30f, 0.05f, 1f));
         var body = AddBlockText(content, "Body", 14, DarkText);

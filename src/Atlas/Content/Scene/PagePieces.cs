@@ -42,13 +42,14 @@ internal static class PagePieces
         return label;
     }
 
-    /// <summary>A scroll view whose content stacks its rows top down at their preferred heights.</summary>
-    public static ScrollRect ColumnScroll(RectTransform parent, string name, float spacing)
+    /// <summary>A scroll view whose content stacks its rows top down at their preferred heights, the content's
+    /// width, <paramref name="padding"/> in from its edges.</summary>
+    public static ScrollRect ColumnScroll(RectTransform parent, string name, float spacing, int padding = 0)
     {
         var scroll = parent.AddScrollView(name);
         scroll.movementType = ScrollRect.MovementType.Clamped;
         var content = scroll.content!;
-        var column = content.Column(spacing, 0);
+        var column = content.Column(spacing, padding);
         column.childControlWidth = true;
         column.childControlHeight = true;
         column.childForceExpandHeight = false;
