@@ -500,6 +500,26 @@ public class SavedStatesTests : IDisposable
     }
 
     [Fact]
+    public void A_long_name_wraps_whole_in_its_row_and_the_description_starts_below_it()
+    {
+        string name = "Knee view with a rather long name that goes on and on to sixty-4";
+        Save(name, "For the knee points.");
+        Save("Neck", "For the points of the neck.");
+        rig.list.GetStateList();
+        s.host.Step(3);
+        var rows = rig.list.instantiatedElements.Select(r => r.GetComponent<ShowStateElement>()!).ToList();
+        foreach (var row in rows)
+        {
+            var title = row.title!.rectTransform.rect;
+            Assert.True(title.height >= row.title.preferredHeight - 0.5f, $"\"{row.title.text}\" has {title.height} of the {row.title.preferredHeight} its lines need");
+            Assert.True(row.description!.rectTransform.position.y + row.description.rectTransform.rect.yMax
+                <= row.title.rectTransform.position.y + title.yMin + 0.5f, $"the description of \"{row.title.text}\" overlaps its name");
+        }
+        var longRow = rows.Single(r => r.title!.text == name);
+        Assert.True(longRow.title!.preferredHeight > 1.5f * longRow.title.fontSize, "the long name stands on one line: the test shows nothing");
+    }
+
+    [Fact]
     public void A_tap_on_a_thumbnail_shows_it_full_screen_zoomable_and_Close_puts_it_back_unzoomed()
     {
         Save("first");

@@ -121,20 +121,20 @@ public static class SavedStatesBuilder
         showIcon.onClick.AddPersistentListener(row, nameof(ShowStateElement.showFullIcon));
         row.fullView = thumbnailView;
 
-        float textLeft = IconSide + 14;
-        row.title = root.AddLabel("Name", "", 14, TextAnchor.UpperLeft, DarkText);
+        // The name is read whole (a long one wraps onto a second line); the description takes the lines left.
+        var texts = root.rectTransform.AddRect("Texts").Stretch(IconSide + 14, 6, 6, ButtonHeight + 10);
+        var column = texts.Column(2, 0, controlHeight: true);
+        column.childControlWidth = true;
+        row.title = texts.AddLabel("Name", "", 14, TextAnchor.UpperLeft, DarkText);
         row.title.fontStyle = FontStyle.Bold;
         row.title.supportRichText = false;
-        row.title.rectTransform.Stretch(textLeft, 6, 6, RowHeight - 26);
-        row.title.horizontalOverflow = HorizontalWrapMode.Overflow;
-        row.title.resizeTextForBestFit = true;
-        row.title.resizeTextMinSize = 9;
-        row.title.resizeTextMaxSize = 14;
-        row.description = root.AddLabel("Description", "", 12, TextAnchor.UpperLeft, DarkText);
+        row.title.horizontalOverflow = HorizontalWrapMode.Wrap;
+        row.description = texts.AddLabel("Description", "", 12, TextAnchor.UpperLeft, DarkText);
         row.description.supportRichText = false;
-        row.description.rectTransform.Stretch(textLeft, 6, 26, ButtonHeight + 10);
         row.description.horizontalOverflow = HorizontalWrapMode.Wrap;
         row.description.verticalOverflow = VerticalWrapMode.Truncate;
+        // It asks for no height of its own, so the name keeps every line it needs and the description the rest.
+        row.description.rectTransform.Prefer(height: 0, flexibleHeight: 1);
 
         var load = RowButton(root.rectTransform, "Load", LoadKey, 1);
         load.onClick.AddPersistentListener(row, nameof(ShowStateElement.loadState));
