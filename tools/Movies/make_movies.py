@@ -147,8 +147,13 @@ def make(name, script, display, keep):
         shutil.copytree(os.path.dirname(APP), os.path.dirname(app), ignore=shutil.ignore_patterns("movies"))
         env = dict(os.environ, DISPLAY=display)
         env.pop("WAYLAND_DISPLAY", None)
+
+        def session(*args):
+            """One run of the copied app at the movie's size on the movie's data folder."""
+            run(["dotnet", app, "--size", f"{WIDTH}x{HEIGHT}", "--data", data, *args], env=env, stdout=subprocess.DEVNULL)
+
         # A first opening first, so the movie shows a later one: no first-time notices, no movie offer.
-        run(["dotnet", app, "--frames", "3", "--size", f"{WIDTH}x{HEIGHT}", "--data", data], env=env, stdout=subprocess.DEVNULL)
+        session("--frames", "3")
         prefs_file = os.path.join(data, "prefs.json")
         prefs = json.load(open(prefs_file, encoding="utf-8-sig")) if os.path.exists(prefs_file) else {}
         prefs.setdefault("strings", {})["neverShowPopupMoviesAgain"] = "true"
@@ -157,8 +162,7 @@ def make(name, script, display, keep):
         with open(script_file, "w") as f:
             f.write(script.text())
         print(f"{name}: {script.end} frames of the app", flush=True)
-        run(["dotnet", app, "--script", script_file, "--size", f"{WIDTH}x{HEIGHT}", "--data", data, "--capture-frames", frames],
-            env=env, stdout=subprocess.DEVNULL)
+        session("--script", script_file, "--capture-frames", frames)
         out = os.path.join(OUT, name + ".mp4")
         os.makedirs(OUT, exist_ok=True)
         for crf in (24, 28, 32, 36):
