@@ -11,6 +11,7 @@
 //   --author TASK --input FILE (--data DIR | --output DIR)   a content-authoring tool, no window (see Authoring)
 // Exit codes: 0 a clean quit, 1 no display or no usable content, 2 a bad option or a script that cannot run.
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Jingluo.App.Scene;
 using Jingluo.Engine.RaylibBackend;
 
@@ -35,24 +36,22 @@ public static class Program
         string? noDisplay = WindowEnvironment.Problem(Environment.GetEnvironmentVariable);
         if (noDisplay != null) return Fail(noDisplay, 1);
 
-        // The methods the JIT compiled in earlier starts are compiled again on spare cores while this one goes on
-        // (the runtime's multi-core JIT; its profile is a cache in the data folder, written again by each start).
-        try
-        {
-            string data = opts.DataFolder != null ? Path.GetFullPath(opts.DataFolder) : Application.DefaultPersistentDataPath;
-            Directory.CreateDirectory(data);
-            System.Runtime.ProfileOptimization.SetProfileRoot(data);
-            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }   // the start is only slower
+        // The user's start goes through the loader; checks count frames of the working scene, so they start
+        // on it unless they ask for the loader.
+        bool throughLoader = opts.Loader || (opts.Frames == 0 && opts.Script == null);
 
-        // While the window opens: the model read, the character list, the record serialisers.
-        var early = StartupWork.Begin(content);
-
+        // The window library takes most of the start (its window, GL context and shaders), so this thread opens
+        // the window at once. Everything else is made meanwhile on a thread of its own: the start-up work on
+        // workers (the model read and meshed, the character list), the engine's set-up and the first scene (the
+        // loader, or the working scene of a direct start). The engine is handed to that thread and back, never
+        // used by both at once. The build sees the window's size; the font metrics and the renderer join once
+        // the window is attached.
         var ctx = new EngineContext();
         EngineContext.Current = ctx;
         var hostOptions = new RaylibHostOptions { Width = opts.Width, Height = opts.Height, MaxFrames = opts.Frames, Uncapped = opts.Uncapped };
         using var host = new RaylibHost(ctx, hostOptions);
+        // Set by the scene thread before it signals earlyBegun.
+        StartupWork early = null!;
         bool workingSceneReported = false;
         bool attached = false, charactersWanted = false, uploaded = false;
         // The model's drawn meshes to the GPU, on the window's thread once it is open.
@@ -67,35 +66,61 @@ public static class Program
             else charactersWanted = true;
         }
 
-        // The user's start goes through the loader; checks count frames of the working scene, so they start
-        // on it unless they ask for the loader.
-        bool throughLoader = opts.Loader || (opts.Frames == 0 && opts.Script == null);
-        // The serialisers' warm-up: a direct start needs it at once, the user's start after the loader's first frame.
-        if (throughLoader) hostOptions.OnFirstFrame += early.StartRest;
-        else early.StartRest();
-
-        // The engine's set-up and the first scene (the loader, or the working scene of a direct start) are made on
-        // a thread of their own while this one opens the window: the engine is handed to that thread and back,
-        // never used by both at once. The build sees the window's size; the font metrics and the renderer join
-        // once the window is attached.
-        var building = Task.Factory.StartNew(() =>
+        var earlyBegun = new ManualResetEventSlim();
+        DateTime processStart = default;
+        void SetUpOffTheWindow()
         {
+            // The report's first line comes from the window's thread as soon as the window is open.
+            if (opts.ReportStartup) _ = Console.Out;
+            // The methods the JIT compiled in earlier starts are compiled again on spare cores while this one
+            // goes on (the runtime's multi-core JIT; its profile is a cache in the data folder, written again by
+            // each start).
+            try
+            {
+                string data = opts.DataFolder != null ? Path.GetFullPath(opts.DataFolder) : Application.DefaultPersistentDataPath;
+                Directory.CreateDirectory(data);
+                System.Runtime.ProfileOptimization.SetProfileRoot(data);
+                System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }   // the start is only slower
+            early = StartupWork.Begin(content);
+            // The serialisers' warm-up: a direct start needs it at once, the user's start after the loader's
+            // first frame.
+            if (!throughLoader) early.StartRest();
+            if (opts.ReportStartup) processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            earlyBegun.Set();
+            // The loader's first frame then waits for small font atlases only.
+            if (throughLoader) hostOptions.FirstCharacters = LoaderScene.Characters;
             EngineContext.Current = ctx;
             SetUpEngine();
             SceneManager.LoadScene(throughLoader ? LoaderScene.Name : WorkingScene.Name);
-        }, TaskCreationOptions.LongRunning);
+        }
+        ExceptionDispatchInfo? buildFailure = null;
+        var building = new Thread(() =>
+        {
+            try { SetUpOffTheWindow(); }
+            catch (Exception e) { buildFailure = ExceptionDispatchInfo.Capture(e); }
+            finally { earlyBegun.Set(); }
+        }) { Name = "scene set-up", IsBackground = true };
+        building.Start();
+
         try { host.OpenWindow(); }
         catch (WindowUnavailableException e)
         {
-            building.Wait();
+            building.Join();
             return Fail(e.Message, 1);
         }
         // From the process's start, so the runtime's own start-up counts too.
-        static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double SinceStart() => (DateTime.UtcNow - processStart).TotalMilliseconds;
+        earlyBegun.Wait();
         if (opts.ReportStartup) Console.WriteLine($"window open after {SinceStart():F0} ms");
         // While the scene thread finishes, this one copies the model's meshes (made on a worker meanwhile) to the GPU.
-        if (!throughLoader) Upload();
-        building.GetAwaiter().GetResult();
+        if (!throughLoader && buildFailure == null) Upload();
+        building.Join();
+        // A fault of the set-up is thrown here, as when it ran on this thread.
+        buildFailure?.Throw();
+        EngineContext.Current = ctx;
+        if (throughLoader) hostOptions.OnFirstFrame += early.StartRest;
         host.Attach();
         attached = true;
         if (charactersWanted) GiveCharacters();

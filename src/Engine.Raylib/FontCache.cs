@@ -19,12 +19,17 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     readonly Dictionary<(int style, int size, char c), float> advances = new();
     readonly Dictionary<(int style, int size), float> baselines = new();
     bool dirty, cjkDirty;
+    /// <summary>The atlases hold printable ASCII and the first screen's characters only, until the full list comes.</summary>
+    bool lean;
     public bool UsesFallback { get; }
 
     public FontCache() : this(FontLocator.Locate()) { }
 
-    /// <summary>With the font files already looked up (<see cref="FontLocator.Locate"/>).</summary>
-    public FontCache((string? regular, string? bold, string? cjk) located)
+    /// <summary>With the font files already looked up (<see cref="FontLocator.Locate"/>). Given
+    /// <paramref name="firstCharacters"/>, the atlases start with printable ASCII and those (and any measured
+    /// since) until <see cref="Require"/> brings the full list: a first screen of a few words gets atlases of
+    /// about 100 characters instead of some 350, in a third of the time.</summary>
+    public FontCache((string? regular, string? bold, string? cjk) located, string? firstCharacters = null)
     {
         var (regular, bold, cjk) = located;
         files[(int)FontStyle.Normal] = regular;
@@ -35,16 +40,36 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         UsesFallback = regular == null;
         if (UsesFallback) Debug.LogWarning("no system interface font found (install fontconfig and fonts-dejavu-core); using raylib's built-in font");
         else Debug.Log($"interface font: {regular}; bold: {files[(int)FontStyle.Bold]}; Chinese: {cjk ?? "none found (install fonts-noto-cjk or fonts-wqy-microhei)"}");
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 384; c++) codepoints.Add(c);       // Latin-1 and Latin Extended-A
-        foreach (char c in "–—‘’‚“”„•…‹›€™−×÷·°±→←↑↓▲▼►◄✓✕") codepoints.Add(c);
+        // Printable ASCII at least: raylib sizes an atlas by a guess that leaves no room for a few glyphs.
+        for (int c = 32; c < 127; c++) Note((char)c);
+        lean = firstCharacters != null;
+        if (lean) Require(firstCharacters!, full: false);
+        else AddCommonCharacters();
+        dirty = cjkDirty = false;   // no atlas made yet
     }
 
-    /// <summary>Makes sure these characters are in the atlases (call with all texts known at start).</summary>
-    public void Require(string text)
+    void AddCommonCharacters()
     {
+        for (int c = 160; c < 384; c++) Note((char)c);       // Latin-1 and Latin Extended-A
+        foreach (char c in "–—‘’‚“”„•…‹›€™−×÷·°±→←↑↓▲▼►◄✓✕") Note(c);
+    }
+
+    /// <summary>Makes sure these characters are in the atlases (call with all texts known at start). After a
+    /// lean start, this also brings the common characters in.</summary>
+    public void Require(string text) => Require(text, full: true);
+
+    void Require(string text, bool full)
+    {
+        if (full && lean)
+        {
+            lean = false;
+            AddCommonCharacters();
+        }
         foreach (char c in text) Note(c);
     }
+
+    /// <summary>The characters the next atlases of the interface font hold (checks).</summary>
+    internal IReadOnlyCollection<int> Characters => codepoints;
 
     void Note(char c)
     {

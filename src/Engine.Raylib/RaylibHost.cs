@@ -26,6 +26,10 @@ public sealed class RaylibHostOptions
     /// <summary>Advance the engine's clock by this much every frame, however long drawing took: scripted sessions
     /// then play the same on a fast and a slow (software-rendered) machine.</summary>
     public double? FixedDeltaTime;
+    /// <summary>The characters of the first screen: the font atlases start with printable ASCII and these (and any measured
+    /// since) until <see cref="RaylibHost.RequireCharacters"/> brings the full list. Null: the common
+    /// characters from the start.</summary>
+    public string? FirstCharacters;
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL); nothing was drawn.</summary>
@@ -97,8 +101,11 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        // The font lookup asks fontconfig in other processes: it runs while the window opens.
-        fontFiles = Task.Run(FontLocator.Locate);
+        // The font lookup asks fontconfig in other processes: it runs while the window opens, on a thread of its
+        // own (the thread pool's first start would cost this thread a few milliseconds).
+        var located = new TaskCompletionSource<(string? regular, string? bold, string? cjk)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() => located.SetResult(FontLocator.Locate())) { IsBackground = true, Name = "font lookup" }.Start();
+        fontFiles = located.Task;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A busy X server can refuse a connection now and take the next one: a few tries before giving up.
         for (int attempt = 0; attempt < WindowAttempts; attempt++)
@@ -139,7 +146,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         for (int i = 0; i < retries; i++) Debug.LogWarning("the window did not open; trying again");
         windowOpen = true;
         scene = new SceneRenderer(gpu!);
-        fonts = new FontCache(fontFiles!.GetAwaiter().GetResult());
+        fonts = new FontCache(fontFiles!.GetAwaiter().GetResult(), options.FirstCharacters);
         ui = new InterfaceRenderer(gpu!, fonts);
         antiAliasing = new AntiAliasingPass();
         pointer = new PointerSprite(gpu!);

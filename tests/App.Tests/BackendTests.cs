@@ -81,4 +81,32 @@ public class BackendTests
             }
             fonts.Dispose();
     });
+
+    [SkippableFact]
+    public void Every_glyph_of_a_lean_or_a_full_atlas_has_its_place_at_every_size() => InHiddenWindow(host =>
+    {
+        Assert.False(host.UsesFallbackFont, "no system font found (install fonts-dejavu-core)");
+        foreach (string? first in new[] { Jingluo.App.Scene.LoaderScene.Characters, null })
+        {
+            var fonts = new FontCache(FontLocator.Locate(), first);
+            foreach (var style in new[] { Jingluo.Engine.UI.FontStyle.Normal, Jingluo.Engine.UI.FontStyle.Bold })
+                foreach (int size in new[] { 8, 12, 16, 24, 34, 48 })
+                {
+                    var font = fonts.Get(style, size, 'A', out _);
+                    Assert.True(font.GlyphCount >= 95, $"{style} {size}: only {font.GlyphCount} glyphs");
+                    for (int i = 0; i < font.GlyphCount; i++)
+                    {
+                        Raylib_cs.Rectangle rec;
+                        int value;
+                        unsafe { rec = font.Recs[i]; value = font.Glyphs[i].Value; }
+                        bool inside = rec.X >= 0 && rec.Y >= 0 && rec.X + rec.Width <= font.Texture.Width && rec.Y + rec.Height <= font.Texture.Height;
+                        // Only a space may have nothing to draw.
+                        bool empty = rec.Width == 0 || rec.Height == 0;
+                        bool placed = float.IsFinite(rec.X + rec.Y + rec.Width + rec.Height) && (empty ? char.IsWhiteSpace((char)value) : inside);
+                        Assert.True(placed, $"{(first == null ? "full" : "lean")} {style} {size}: '{(char)value}' has no place in the atlas ({rec.X}, {rec.Y}, {rec.Width}, {rec.Height})");
+                    }
+                }
+            fonts.Dispose();
+        }
+    });
 }

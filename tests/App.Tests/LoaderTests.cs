@@ -1,4 +1,7 @@
 // The app's own start: the loader's title and progress bar, then the working scene in its place.
+using System.Text.RegularExpressions;
+using Jingluo.App.Scene;
+
 namespace Jingluo.App.Tests;
 
 public class LoaderTests
@@ -20,5 +23,30 @@ public class LoaderTests
         var working = run.Shot("working");
         Assert.True(working.ShareNear(590, 300, 30, 40, new Color32(215, 180, 155, 255), 60) > 0.5, "no body after the loader");
         Assert.Contains("content: ", run.Log);
+    }
+
+    [Fact]
+    public void Every_character_the_loader_shows_is_in_its_first_font_atlases()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register<int>("target", report =>
+        {
+            foreach (float p in new[] { 0.123f, 0.456f, 0.789f }) { report(p); Thread.Sleep(40); }
+            return 0;
+        }, (_, _) => new GameObject("in target"));
+        SceneManager.Register(LoaderScene.Name, _ => LoaderScene.Build("target"));
+        SceneManager.LoadScene(LoaderScene.Name);
+        var shown = new HashSet<string>();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (SceneManager.GetActiveScene().name != "target" && DateTime.UtcNow < until)
+        {
+            foreach (var t in Object.FindObjectsOfType<Text>()) shown.Add(Regex.Replace(t.text, "<[^>]*>", ""));
+            host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Contains("Jingluo", shown);
+        Assert.Contains("100%", shown);
+        Assert.Contains(shown, s => s.Contains('.'));
+        Assert.All(shown, s => Assert.All(s, c => Assert.Contains(c, LoaderScene.Characters)));
     }
 }
