@@ -579,3 +579,45 @@ public sealed class QuizResultsTests : IDisposable
         Assert.True(s.scene.Logged("something went wrong getting global results; "));
     }
 }
+
+public sealed class QuizSetupTests : IDisposable
+{
+    readonly QuizScene s = new();
+
+    public void Dispose() => s.Dispose();
+
+    static Rect OnScreen(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
+    }
+
+    static bool Within(Rect inner, Rect outer) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    [Fact]
+    public void A_panel_lower_than_the_setup_scrolls_it_so_that_Start_quiz_comes_into_it_and_starts()
+    {
+        // A panel 160 high (a large interface size in a low window): the setup runs on below it.
+        s.scene.leftPanel.offsetMin = new Vector2(0, 720 - 56 - 160);
+        s.scene.host.Step(2);
+        var start = (RectTransform)s.page.page.GetComponentsInChildren<Button>(true).Single(b => b.transform.parent.name == "StartQuiz").transform;
+        var panel = OnScreen(s.scene.leftPanel);
+        Assert.False(Within(OnScreen(start), panel), "Start quiz fits the low panel already: the test shows nothing");
+
+        s.scene.host.Input.MoveMouse(panel.center.x, panel.center.y);
+        for (int i = 0; i < 20; i++)
+        {
+            s.scene.host.Input.Wheel(-1);
+            s.scene.host.Step();
+        }
+        s.scene.host.Step(10);
+        var shown = OnScreen(start);
+        Assert.True(Within(shown, panel), $"Start quiz stands at {shown}, outside the panel at {panel}");
+
+        s.scene.host.Click(shown.center);
+        s.Settle();
+        Assert.True(s.quiz.isRunning);
+    }
+}

@@ -60,7 +60,13 @@ public static class QuizPanelBuilder
         panel.settings = settings;
 
         // ---- choose and start ----
-        var setup = page.AddRect("Setup").Stretch();
+        // The sets, counts and buttons scroll where the panel is lower than they are (a larger interface size,
+        // a low window), so Start quiz is never cut off under the toolbar.
+        var setupScroll = page.AddScrollView("Setup");
+        setupScroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);
+        ((RectTransform)setupScroll.transform).Stretch();
+        setupScroll.movementType = ScrollRect.MovementType.Clamped;
+        var setup = setupScroll.content!;
         float y = Margin;
         Heading(setup, "Title", "quiz", "Quiz", 17, ref y);
         Heading(setup, "SetsHeading", "quizSets", "Ask about", 14, ref y);
@@ -101,6 +107,7 @@ public static class QuizPanelBuilder
         var start = Button(setup, "StartQuiz", "quizStart", "Start quiz", panel.StartQuiz, ref y, ButtonHeight);
         start.GetComponent<Image>()!.color = Mark;
         Button(setup, "ReplayQuiz", "quizReplay", "Replay last quiz", quiz.RestartQuiz, ref y, ButtonHeight);
+        setup.sizeDelta = new Vector2(0, y + Margin);
 
         // ---- the open question ----
         var asking = page.AddRect("Question").Stretch();
@@ -181,7 +188,7 @@ public static class QuizPanelBuilder
         done.gameObject.SetActive(false);
 
         panel.results = results;
-        panel.setupView = setup.gameObject;
+        panel.setupView = setupScroll.gameObject;
         panel.questionView = asking.gameObject;
         panel.resultsView = done.gameObject;
         panel.screenshotView = view;
