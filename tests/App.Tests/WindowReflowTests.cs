@@ -104,7 +104,8 @@ public class WindowReflowTests
         if (w.PopupTitle != null) w.ClickText(Localization.Localize("Ok"));
         w.Step(30);
         Assert.True(w.scene.Panels!.right!.alpha > 0.99f);
-        foreach (var page in new[] { WorkingScene.BrowsePage, WorkingScene.VisibilityPage, WorkingScene.SettingsPage })
+        foreach (var page in new[] { WorkingScene.BrowsePage, WorkingScene.VisibilityPage, WorkingScene.SettingsPage,
+                     WorkingScene.TextSearchPage, WorkingScene.QuizPage })
         {
             w.scene.Panels.ToggleLeft(page);
             w.Step(30);
@@ -115,6 +116,9 @@ public class WindowReflowTests
                 problems.Add($"{page}: the left panel lies on the information panel");
             if (Overlap(WorldRect(window.LeftPanel), WorldRect(window.TopBar)) || Overlap(WorldRect(window.LeftPanel), WorldRect(window.Toolbar)))
                 problems.Add($"{page}: the left panel runs under a bar");
+            // Controls outside a scroll view stay in the panel: one below it could not be reached.
+            foreach (var control in w.scene.Panels.leftPages[page].GetComponentsInChildren<Selectable>().Where(c => c.GetComponentInParent<ScrollRect>() == null))
+                if (!Inside(WorldRect((RectTransform)control.transform), WorldRect(window.LeftPanel))) problems.Add($"{page}: {control.name} leaves the panel");
             if (page != WorkingScene.BrowsePage)
                 foreach (var label in w.scene.Panels.leftPages[page].GetComponentsInChildren<Text>())
                     Whole(label, problems, page);

@@ -84,7 +84,13 @@ public static class TextSearchPageBuilder
         ((RectTransform)toggle.transform).Prefer(flexibleWidth: 1);
         // The toolkit's dark box reads as ticked on this light panel: the quiz's check boxes are the look here.
         QuizPanelBuilder.Colour(toggle);
-        Translate(toggle.GetComponentInChildren<Text>(true), key);
+        var text = toggle.GetComponentInChildren<Text>(true)!;
+        // A long translation ("Texto de la selección" beside its pair at a large interface size) takes two
+        // smaller lines rather than lose its second line under the field.
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 9;
+        text.resizeTextMaxSize = 14;
+        Translate(text, key);
         return toggle;
     }
 
