@@ -602,7 +602,7 @@ public sealed class QuizSetupTests : IDisposable
         // A panel 160 high (a large interface size in a low window): the setup runs on below it.
         s.scene.leftPanel.offsetMin = new Vector2(0, 720 - 56 - 160);
         s.scene.host.Step(2);
-        var start = (RectTransform)s.page.page.GetComponentsInChildren<Button>(true).Single(b => b.transform.parent.name == "StartQuiz").transform;
+        var start = (RectTransform)s.page.page.GetComponentsInChildren<Button>(true).Single(b => b.transform.parent!.name == "StartQuiz").transform;
         var panel = OnScreen(s.scene.leftPanel);
         Assert.False(Within(OnScreen(start), panel), "Start quiz fits the low panel already: the test shows nothing");
 
