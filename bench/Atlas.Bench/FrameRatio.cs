@@ -53,7 +53,7 @@ public static class FrameRatio
         finally { bench.Cleanup(); }
     }
 
-    static string Load()
+    internal static string Load()
     {
         try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "unknown"; }

@@ -32,6 +32,17 @@ public static class BenchProgram
             Jingluo.Bench.MemoryPeak.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 ? int.Parse(args[2]) : 3);
             return;
         }
+        // "search-first [runs]": the very first search of fresh processes (compilation included), per query.
+        if (args.Length > 0 && args[0] == "search-first")
+        {
+            Jingluo.Bench.FirstSearchAfterStart.Run(args.Length > 1 ? int.Parse(args[1]) : 9);
+            return;
+        }
+        if (args.Length > 1 && args[0] == "search-first-child")
+        {
+            Jingluo.Bench.FirstSearchAfterStart.Child(args[1]);
+            return;
+        }
         // "bare-start": the bare raylib program the start-up benchmark compares the app with.
         if (args.Length > 0 && args[0] == "bare-start")
         {

@@ -19,11 +19,17 @@ public sealed class PointCodeQuery
     public readonly string meridian;
     public readonly int number;
     readonly Regex inText;
+    // The number as it must stand in a line that names the code: a line without it is passed over unmatched.
+    readonly string digits;
+
+    // One query per code: the pattern is made once, not at every search.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), PointCodeQuery> made = new();
 
     PointCodeQuery(string meridian, int number)
     {
         this.meridian = meridian;
         this.number = number;
+        digits = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The code standing alone: not inside a longer code ("LIV 4", "LI 14", "LI 45") or a word.
         inText = new Regex(@"(?<![\p{L}\d])" + Regex.Escape(meridian) + @"[ \-]?" + number + @"(?![\d\p{L}])",
             RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
@@ -39,7 +45,8 @@ public sealed class PointCodeQuery
         string letters = m.Groups[1].Value.ToUpperInvariant();
         if (!knownMeridians.Contains(letters) && Aliases.TryGetValue(letters, out var own)) letters = own;
         if (!knownMeridians.Contains(letters)) return null;
-        return new PointCodeQuery(letters, int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        int number = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return made.GetOrAdd((letters, number), static key => new PointCodeQuery(key.Item1, key.Item2));
     }
 
     /// <summary>The meridian code a part's name starts with ("ST" of "ST 36 Zusanli"), or null.</summary>
@@ -52,7 +59,7 @@ public sealed class PointCodeQuery
     public override string ToString() => meridian + " " + number;
 
     /// <summary>Whether the code stands in the line's seen text (what <see cref="Find"/> would find, without the list).</summary>
-    public bool IsIn(string plain) => inText.IsMatch(plain);
+    public bool IsIn(string plain) => plain.Contains(digits, StringComparison.Ordinal) && inText.IsMatch(plain);
 
     /// <summary>The stretches of the line's seen text where the code stands; none when it does not.</summary>
     public List<(int start, int end)> Find(string plain)
@@ -65,7 +72,8 @@ public sealed class PointCodeQuery
     /// <summary>A part's name is the code's point when it starts with the code.</summary>
     public bool Names(string name)
     {
-        var f = Find(name);
-        return f.Count > 0 && f[0].start == 0;
+        if (!name.Contains(digits, StringComparison.Ordinal)) return false;
+        var first = inText.Match(name);
+        return first.Success && first.Index == 0;
     }
 }

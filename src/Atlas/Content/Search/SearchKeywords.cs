@@ -1,6 +1,7 @@
 // How typed search text is taken apart and matched: pieces between commas and spaces, each matched
 // literally (every character stands for itself) and without regard to case; the hits are marked by
 // wrapping the matched stretches of the shown text, each once, so marks never nest or split a tag.
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Jingluo.Atlas.Content;
@@ -84,14 +85,47 @@ public static class SearchKeywords
         return Highlight(line, ranges, open, close);
     }
 
+    /// <summary>Appends the line's shown form with every occurrence of the keywords marked, the keywords given
+    /// in capitals (<see cref="SearchLine.Fold"/>); <paramref name="ranges"/> is scratch space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AppendHighlighted(StringBuilder into, SearchLine line, IReadOnlyList<string> foldedKeywords,
+        List<(int start, int end)> ranges, string open = HighlightOpen, string close = HighlightClose)
+    {
+        ranges.Clear();
+        string folded = line.folded;
+        foreach (string keyword in foldedKeywords)
+        {
+            if (keyword.Length == 0) continue;
+            int from = 0, at;
+            while (from < folded.Length && (at = folded.IndexOf(keyword, from, StringComparison.Ordinal)) >= 0)
+            {
+                ranges.Add((at, at + keyword.Length));
+                from = at + keyword.Length;
+            }
+        }
+        AppendMarked(into, line, ranges, open, close);
+    }
+
     /// <summary>The line's shown form with the given stretches of its seen text (start, end) marked.</summary>
     public static string Highlight(SearchLine line, List<(int start, int end)> ranges,
         string open = HighlightOpen, string close = HighlightClose)
     {
         if (ranges.Count == 0) return line.shown;
-        ranges.Sort((a, b) => a.start.CompareTo(b.start));
-
         var sb = new StringBuilder(line.shown.Length + ranges.Count * (open.Length + close.Length));
+        AppendMarked(sb, line, ranges, open, close);
+        return sb.ToString();
+    }
+
+    /// <summary>Appends the line's shown form with the given stretches of its seen text marked (sorts the list).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AppendMarked(StringBuilder sb, SearchLine line, List<(int start, int end)> ranges, string open, string close)
+    {
+        if (ranges.Count == 0)
+        {
+            sb.Append(line.shown);
+            return;
+        }
+        ranges.Sort(static (a, b) => a.start.CompareTo(b.start));
         int copied = 0;
         int r = 0;
         while (r < ranges.Count)
@@ -112,6 +146,5 @@ public static class SearchKeywords
             }
         }
         sb.Append(line.shown, copied, line.shown.Length - copied);
-        return sb.ToString();
     }
 }

@@ -13,6 +13,7 @@ public sealed class SearchLine
     public readonly string plain;
     /// <summary>Index in <see cref="shown"/> of each character of <see cref="plain"/>; null when the two are equal.</summary>
     readonly int[]? map;
+    string? foldedText;
 
     [ThreadStatic] static List<StyledChar>? parsed;
 
@@ -42,6 +43,12 @@ public sealed class SearchLine
         }
         plain = new string(text);
     }
+
+    /// <summary>The seen text in capitals (<see cref="Fold"/>), made at the first use.</summary>
+    public string folded => foldedText ??= Fold(plain);
+
+    /// <summary>A text in capitals, as the search compares texts without regard to case.</summary>
+    public static string Fold(string text) => text.ToUpperInvariant();
 
     public int ShownIndex(int plainIndex) => map == null ? plainIndex : map[plainIndex];
 }

@@ -2,7 +2,9 @@
 // their pointers lead to, with the results in a recycling list. Typed text is split at commas and spaces;
 // spaces ask for all words in one line, commas for any of them. The texts come from a per-file cache, so
 // a keystroke does not read every file again.
+using System.Runtime.CompilerServices;
 using System.Collections;
+using System.Reflection;
 using System.Text;
 using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Model;
@@ -99,9 +101,29 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             if (pointers == null) continue;
             foreach (string id in pointerIdsToUse)
                 if (pointers.GetSaveLoadPointerForID(id) is { } pointer)
-                    wanted.Add(new(pointer.savePathPointer, pointer.loadPathPointer, useTextBlockPointers ? pointer.textBlockPointer : null));
+                    wanted.Add(new(pointer.savePathPointer, pointer.loadPathPointer, useTextBlockPointers ? pointer.textBlockPointer : null, pointer));
         }
-        SearchTextCache.Current.Warm(wanted, userCopies: !onlyUseLoadFromPath, parts.Select(p => p.name).ToArray());
+        SearchTextCache.Current.Warm(wanted, userCopies: !onlyUseLoadFromPath, parts.Select(p => p.name).ToArray(), useTextBlockPointers,
+            alsoOnWorker: PrepareCode);
+    }
+
+    /// <summary>Compiles the search's own code on the calling thread, and runs once the pieces of it that touch no
+    /// scene and no cache, which compiles the library code they use (sorting marks, the code patterns): the first
+    /// search after start then runs compiled code instead of compiling it.</summary>
+    public static void PrepareCode()
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var owner in new[] { typeof(SearchSelectionObjects_Manager), typeof(SearchKeywords), typeof(SearchLine), typeof(SearchTextCache), typeof(PointCodeQuery) })
+            foreach (var type in owner.GetNestedTypes(all).Prepend(owner))
+                foreach (var method in type.GetMethods(all).Concat<MethodBase>(type.GetConstructors(all)))
+                    if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+
+        var line = new SearchLine("<b>Found:</b> ST 36 in a line");
+        var marked = new StringBuilder();
+        var keywords = SearchKeywords.Split("found, line").Select(SearchLine.Fold).ToList();
+        SearchKeywords.AppendHighlighted(marked, line, keywords, new List<(int start, int end)>());
+        if (PointCodeQuery.TryParse("st36", new HashSet<string>(StringComparer.Ordinal) { "ST" }) is { } code && code.IsIn(line.plain))
+            marked.Append(SearchKeywords.Highlight(line, code.Find(line.plain))).Append(code.Names(line.plain));
     }
 
     protected override void OnEnable() => ShowHideDuringLoading(false);
@@ -182,12 +204,15 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     }
 
     /// <summary>The results for a search text, without the wait and without touching the list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<SearchText_Data> FindResults(string searchText)
     {
         var results = new List<SearchText_Data>();
         keywordSplitted = SearchKeywords.Split(searchText);
         // A text of nothing but blanks and separators asks for nothing, so it finds nothing.
         if (keywordSplitted.Count == 0) return results;
+        foldedKeywords.Clear();
+        foreach (string k in keywordSplitted) foldedKeywords.Add(SearchLine.Fold(k));
 
         if (autoUseSplittedKeywordsType)
         {
@@ -199,62 +224,60 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             : Mode.Any;
 
         var parts = Parts();
-        var code = recogniseCodeQueries ? PointCodeQuery.TryParse(searchText, KnownMeridians(parts)) : null;
+        var cache = SearchTextCache.Current;
+        var code = recogniseCodeQueries ? PointCodeQuery.TryParse(searchText, KnownMeridians(parts, cache)) : null;
         if (code != null)
         {
             // The code's own point first, then the lines that name the code.
             if (useGoNameAsSearchHit)
                 foreach (var part in parts)
                     if (code.Names(part.name)) results.Add(new SearchText_Data(part, MarkCode(new SearchLine(part.name), code) + "\n"));
-            Action<SearchLine[], GameObject, string> test = (lines, part, id) => SearchTextForCode(lines, part, id, code, results);
-            foreach (var part in parts) SearchTexts(part, test);
+            foreach (var part in parts) SearchTexts(part, cache, code, mode, results);
         }
         else
         {
-            Action<SearchLine[], GameObject, string> test = (lines, p, id) => SearchTextForKeyword(lines, p, id, mode, results);
             foreach (var part in parts)
             {
-                if (useGoNameAsSearchHit) SearchGoForKeyword(part, mode, results);
-                SearchTexts(part, test);
+                if (useGoNameAsSearchHit) SearchGoForKeyword(part, cache, mode, results);
+                SearchTexts(part, cache, null, mode, results);
             }
         }
         if (removeDoubleResults)
         {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            results.RemoveAll(r => !seen.Add(r.textContentString));
+            seenTexts.Clear();
+            results.RemoveAll(r => !seenTexts.Add(r.textContentString));
+            seenTexts.Clear();
         }
         if (oneResultPerPart) MergeByPart(results);
         return results;
     }
 
-    /// <summary>Runs the text test on each searched block of the part's texts.</summary>
-    void SearchTexts(GameObject part, Action<SearchLine[], GameObject, string> test)
+    /// <summary>Tests each searched block of the part's texts for the code, or else for the keywords.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void SearchTexts(GameObject part, SearchTextCache cache, PointCodeQuery? code, Mode mode, List<SearchText_Data> results)
     {
         if (!useTextFileLinesAsSearchHit || pointerIdsToUse == null) return;
-        var cache = SearchTextCache.Current;
         var pointers = part.GetComponent<LocalTextFile_Pointer>();
         if (pointers == null) return;
         foreach (string id in pointerIdsToUse)
         {
             var pointer = pointers.GetSaveLoadPointerForID(id);
             if (pointer == null) continue;
-            var file = !onlyUseLoadFromPath && cache.FileExists(pointer.savePathPointer) ? pointer.savePathPointer : pointer.loadPathPointer;
-            if (!cache.FileExists(file)) continue;
-            if (!cache.TryGetBlock(file, useTextBlockPointers ? pointer.textBlockPointer : null, out var lines, out string failure))
+            switch (cache.Lines(pointer, userCopies: !onlyUseLoadFromPath, useTextBlockPointers, out var lines, out string failure))
             {
-                Debug.LogWarning(failure);
-                continue;
+                case SearchTextCache.Found.NoFile: continue;
+                case SearchTextCache.Found.Failure: Debug.LogWarning(failure); continue;
             }
             if (lines.Length == 0) continue;
-            test(lines, part, id);
+            if (code != null) SearchTextForCode(lines, part, id, code, results);
+            else SearchTextForKeyword(lines, part, id, mode, results);
         }
     }
 
     /// <summary>The meridian codes the searched parts' names start with ("ST" of "ST 36 Zusanli").</summary>
-    static HashSet<string> KnownMeridians(List<GameObject> parts)
+    static HashSet<string> KnownMeridians(List<GameObject> parts, SearchTextCache cache)
     {
         var codes = new HashSet<string>(StringComparer.Ordinal);
-        var cache = SearchTextCache.Current;
         foreach (var part in parts)
             if (cache.MeridianOf(part.name) is { } code) codes.Add(code);
         return codes;
@@ -264,6 +287,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         highlightFoundStrings ? SearchKeywords.Highlight(line, code.Find(line.plain)) : line.shown;
 
     /// <summary>The lines of one block that name the code, under their category headers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SearchTextForCode(SearchLine[] lines, GameObject part, string pointerName, PointCodeQuery code, List<SearchText_Data> results)
     {
         // The heading is made only above a found line: most blocks have none.
@@ -284,21 +308,46 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             results.Add(new SearchText_Data(part, onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", lines.Select(l => l.raw))));
     }
 
-    /// <summary>One row per part: a part's later results join its first one, in order.</summary>
-    static void MergeByPart(List<SearchText_Data> results)
+    /// <summary>One row per part: a part's later results join its first one, in order (each joined text starts
+    /// on a line of its own, after the row's trailing line breaks).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void MergeByPart(List<SearchText_Data> results)
     {
-        var first = new Dictionary<GameObject, SearchText_Data>();
-        results.RemoveAll(r =>
+        firstRow.Clear();
+        joined.Clear();
+        foreach (var r in results)
         {
-            if (r.associatedGo == null) return false;
-            if (!first.TryGetValue(r.associatedGo, out var row))
+            if (r.associatedGo == null) continue;
+            if (!firstRow.TryGetValue(r.associatedGo, out var row)) firstRow[r.associatedGo] = r;
+            else
             {
-                first[r.associatedGo] = r;
-                return false;
+                if (!joined.TryGetValue(row, out var texts)) joined[row] = texts = new List<string> { row.textContentString };
+                texts.Add(r.textContentString);
+                r.textContentString = null!;
             }
-            row.textContentString = row.textContentString.TrimEnd('\n') + "\n" + r.textContentString;
-            return true;
-        });
+        }
+        if (joined.Count == 0)
+        {
+            firstRow.Clear();
+            return;
+        }
+        var sb = blockText;
+        foreach (var (row, texts) in joined)
+        {
+            sb.Clear().Append(texts[0]);
+            for (int i = 1; i < texts.Count; i++)
+            {
+                int end = sb.Length;
+                while (end > 0 && sb[end - 1] == '\n') end--;
+                sb.Length = end;
+                sb.Append('\n').Append(texts[i]);
+            }
+            row.textContentString = sb.ToString();
+        }
+        // Joined results were marked by a cleared text; a result of no part keeps its own.
+        results.RemoveAll(static r => r.textContentString == null);
+        firstRow.Clear();
+        joined.Clear();
     }
 
     /// <summary>The searched parts: one per object name, the first active namesake when there is one.</summary>
@@ -308,27 +357,40 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         return candidates.RemoveWithDoubleName(favorVisibleGo: true);
     }
 
-    void SearchGoForKeyword(GameObject part, Mode mode, List<SearchText_Data> results)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void SearchGoForKeyword(GameObject part, SearchTextCache cache, Mode mode, List<SearchText_Data> results)
     {
-        var name = SearchTextCache.Current.Name(part.name);
+        var name = cache.Name(part.name);
         int hits = 0;
-        foreach (string k in keywordSplitted) if (SearchKeywords.Occurs(name.plain, k)) hits++;
-        bool matches = mode == Mode.Any ? hits > 0 : hits == keywordSplitted.Count;
+        foreach (string k in foldedKeywords) if (name.folded.Contains(k, StringComparison.Ordinal)) hits++;
+        bool matches = mode == Mode.Any ? hits > 0 : hits == foldedKeywords.Count;
         if (!matches) return;
-        string shown = highlightFoundStrings ? SearchKeywords.Highlight(name, keywordSplitted) : part.name;
+        string shown = part.name;
+        if (highlightFoundStrings)
+        {
+            SearchKeywords.AppendHighlighted(blockText.Clear(), name, foldedKeywords, ranges);
+            shown = blockText.ToString();
+        }
         results.Add(new SearchText_Data(part, shown + "\n"));
     }
 
-    // Reused by every block of a search: a block that finds nothing allocates nothing.
+    // Reused by every search: a block that finds nothing allocates nothing.
     readonly StringBuilder blockText = new();
-    readonly List<string> remaining = new(), foundInLine = new();
+    readonly List<string> foldedKeywords = new(), foundInLine = new();
+    readonly List<bool> remaining = new();
+    readonly List<(int start, int end)> ranges = new();
+    readonly HashSet<string> seenTexts = new(StringComparer.Ordinal);
+    readonly Dictionary<GameObject, SearchText_Data> firstRow = new();
+    readonly Dictionary<SearchText_Data, List<string>> joined = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SearchTextForKeyword(SearchLine[] lines, GameObject part, string pointerName, Mode mode, List<SearchText_Data> results)
     {
         var category = new PendingCategory(pointerName);
         var result = blockText.Clear();
+        int count = foldedKeywords.Count, left = count;
         remaining.Clear();
-        remaining.AddRange(keywordSplitted);
+        for (int i = 0; i < count; i++) remaining.Add(true);
         bool found = false;
         foreach (var line in lines)
         {
@@ -337,25 +399,31 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
                 if (addCategoryHeaderOnTopOfFoundResults) category = new PendingCategory(line);
                 continue;
             }
+            string folded = line.folded;
             foundInLine.Clear();
-            foreach (string k in keywordSplitted)
-                if (SearchKeywords.Occurs(line.plain, k))
+            for (int i = 0; i < count; i++)
+                if (folded.Contains(foldedKeywords[i], StringComparison.Ordinal))
                 {
-                    foundInLine.Add(k);
-                    remaining.Remove(k);
+                    foundInLine.Add(foldedKeywords[i]);
+                    if (remaining[i])
+                    {
+                        remaining[i] = false;
+                        left--;
+                    }
                 }
             bool byAny = foundInLine.Count > 0;
-            bool byAll = foundInLine.Count == keywordSplitted.Count;
+            bool byAll = foundInLine.Count == count;
             bool append = mode == Mode.AllInOneLine ? byAll : byAny;
             if (!append) continue;
             if (onlyIncludeFoundSentences)
             {
-                string shown = highlightFoundStrings ? SearchKeywords.Highlight(line, foundInLine) : line.shown;
                 category.AppendOnce(result);
-                result.Append(shown).Append('\n');
+                if (highlightFoundStrings) SearchKeywords.AppendHighlighted(result, line, foundInLine, ranges);
+                else result.Append(line.shown);
+                result.Append('\n');
             }
             else category.Drop();
-            if (mode != Mode.AllInText || remaining.Count == 0) found = true;
+            if (mode != Mode.AllInText || left == 0) found = true;
         }
         if (!found) return;
         string text = onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", lines.Select(l => l.raw));

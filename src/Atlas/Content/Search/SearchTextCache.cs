@@ -4,6 +4,9 @@
 // Look-ups build no strings: a pointer's root and relative path find the file's key once, and a block is
 // found by that key and its header path compared item by item. The search's first run need not read the
 // files either: Warm reads them on a worker after start, and the results join the cache on the main thread.
+// A search asks by pointer (Lines): what a pointer led to is kept with the paths it was found by, so a later
+// search finds it with one look-up by reference until the pointer's paths or anything in the cache change.
+using System.Runtime.CompilerServices;
 using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Content;
@@ -47,8 +50,10 @@ public sealed class SearchTextCache
     readonly Dictionary<string, SearchLine> names = new(StringComparer.Ordinal);
     readonly Dictionary<string, string?> meridians = new(StringComparer.Ordinal);
 
-    /// <summary>One text a search reads: the user's copy, the shipped text and the block's header path.</summary>
-    public readonly record struct Wanted(LocalFilePathPointer save, LocalFilePathPointer load, List<string>? headers);
+    /// <summary>One text a search reads: the user's copy, the shipped text and the block's header path; with the
+    /// pointer they came from, what it leads to is kept for the search's look-up (see <see cref="Lines"/>).</summary>
+    public readonly record struct Wanted(LocalFilePathPointer save, LocalFilePathPointer load, List<string>? headers,
+        SaveLoadTextPointers? pointer = null);
 
     sealed class Warmed
     {
@@ -56,7 +61,60 @@ public sealed class SearchTextCache
         public readonly List<(BlockKey key, (SearchLine[]?, string?) entry)> blocks = new();
         public readonly List<(string name, SearchLine line, string? meridian)> names = new();
         public readonly List<((BasePath, string) id, string key)> fileKeys = new();
+        public readonly List<(SaveLoadTextPointers pointer, Resolved resolved)> resolved = new();
+        public string? failure;
     }
+
+    /// <summary>What a pointer led to, with everything it was found by.</summary>
+    sealed class Resolved
+    {
+        public int version;
+        public bool userCopies, useBlock;
+        public LocalFilePathPointer save, load;
+        public List<string>? headers;
+        public string[] headerItems = [];
+        public Found found;
+        public SearchLine[] lines = [];
+        public string failure = "";
+
+        public void Set(bool userCopies, bool useBlock, LocalFilePathPointer save, LocalFilePathPointer load, List<string>? headers)
+        {
+            this.userCopies = userCopies;
+            this.useBlock = useBlock;
+            this.save = save;
+            this.load = load;
+            this.headers = useBlock ? headers : null;
+            headerItems = this.headers?.ToArray() ?? [];
+        }
+
+        public void SetFound((SearchLine[]? lines, string? failure)? entry)
+        {
+            found = entry == null ? Found.NoFile : entry.Value.lines != null ? Found.Lines : Found.Failure;
+            lines = entry?.lines ?? [];
+            failure = entry?.failure ?? "";
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool Matches(SaveLoadTextPointers p, bool userCopies, bool useBlock, int version)
+        {
+            if (this.version != version || this.userCopies != userCopies || this.useBlock != useBlock) return false;
+            if (p.savePathPointer.basePath != save.basePath || !ReferenceEquals(p.savePathPointer.relativePath, save.relativePath)) return false;
+            if (p.loadPathPointer.basePath != load.basePath || !ReferenceEquals(p.loadPathPointer.relativePath, load.relativePath)) return false;
+            if (!useBlock) return true;
+            var h = p.textBlockPointer;
+            if (!ReferenceEquals(h, headers) || (h?.Count ?? 0) != headerItems.Length) return false;
+            for (int i = 0; i < headerItems.Length; i++)
+                if (!ReferenceEquals(h![i], headerItems[i])) return false;
+            return true;
+        }
+    }
+
+    /// <summary>What a search finds for a pointer: no file, the block's lines, or a failure to read them.</summary>
+    public enum Found { NoFile, Lines, Failure }
+
+    readonly Dictionary<SaveLoadTextPointers, Resolved> resolved = new(ReferenceEqualityComparer.Instance);
+    // Bumped by everything that changes what a look-up finds: a kept resolution of an older version is made again.
+    int version;
 
     Task<Warmed>? warming;
     // Bumped by every invalidation: a warm-up that began before one is dropped, since it may hold the old text.
@@ -94,6 +152,28 @@ public sealed class SearchTextCache
         return entry.lines != null;
     }
 
+    /// <summary>The lines a search reads for the pointer: of the user's copy where <paramref name="userCopies"/> and
+    /// it is usable, else of the shipped text; the whole file, or with <paramref name="useBlock"/> the block the
+    /// pointer's header path addresses. What <see cref="FileExists"/> and <see cref="TryGetBlock"/> give for those
+    /// files, found again by one look-up while the pointer's paths and the cache stay as they were.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Found Lines(SaveLoadTextPointers pointer, bool userCopies, bool useBlock, out SearchLine[] lines, out string failure)
+    {
+        Join();
+        if (!resolved.TryGetValue(pointer, out var r) || !r.Matches(pointer, userCopies, useBlock, version))
+        {
+            r ??= resolved[pointer] = new Resolved();
+            r.version = version;
+            r.Set(userCopies, useBlock, pointer.savePathPointer, pointer.loadPathPointer, pointer.textBlockPointer);
+            var file = userCopies && FileExists(pointer.savePathPointer) ? pointer.savePathPointer : pointer.loadPathPointer;
+            if (!FileExists(file)) r.SetFound(null);
+            else r.SetFound(TryGetBlock(file, r.headers, out var read, out string why) ? (read, null) : (null, why));
+        }
+        lines = r.lines;
+        failure = r.failure;
+        return r.found;
+    }
+
     /// <summary>A part's name prepared for matching, made once per name.</summary>
     public SearchLine Name(string name)
     {
@@ -111,7 +191,9 @@ public sealed class SearchTextCache
     /// <summary>Reads these texts on a worker (the user's copy where usable and <paramref name="userCopies"/>,
     /// else the shipped one), as a search would; they join the cache at the first look-up after they are read.
     /// What the cache already holds is kept.</summary>
-    public void Warm(IReadOnlyList<Wanted> wanted, bool userCopies, IReadOnlyList<string>? partNames = null)
+    /// <param name="alsoOnWorker">run on the worker after the reading (it must touch nothing the main thread uses)</param>
+    public void Warm(IReadOnlyList<Wanted> wanted, bool userCopies, IReadOnlyList<string>? partNames = null, bool useBlocks = true,
+        Action? alsoOnWorker = null)
     {
         if (Warming || wanted.Count == 0) return;
         var ctx = EngineContext.Current;
@@ -121,6 +203,14 @@ public sealed class SearchTextCache
         var firstFile = userCopies && FileExists(first.save) ? first.save : first.load;
         if (FileExists(firstFile)) TryGetBlock(firstFile, first.headers, out _, out _);
         var nameCopies = partNames?.ToArray();
+        // Each pointer's paths as they are now: what the worker finds for them is kept only while they stay so.
+        var snapshots = wanted.Select(w =>
+        {
+            if (w.pointer == null) return null;
+            var r = new Resolved();
+            r.Set(userCopies, useBlocks, w.pointer.savePathPointer, w.pointer.loadPathPointer, w.pointer.textBlockPointer);
+            return r;
+        }).ToArray();
         var copies = wanted.Select(w => w with { headers = w.headers == null ? null : new List<string>(w.headers) }).ToArray();
         warmingGeneration = generation;
         warming = Task.Run(() =>
@@ -151,13 +241,30 @@ public sealed class SearchTextCache
                 }
                 return e;
             }
-            foreach (var w in copies)
+            for (int i = 0; i < copies.Length; i++)
             {
+                var w = copies[i];
                 var file = userCopies && Exists(w.save) ? w.save : w.load;
-                if (Exists(file)) found.blocks.Add((new BlockKey(Key(file), w.headers), Load(file, w.headers)));
+                (SearchLine[]?, string?)? entry = null;
+                if (Exists(file))
+                {
+                    entry = Load(file, w.headers);
+                    found.blocks.Add((new BlockKey(Key(file), w.headers), entry.Value));
+                }
+                if (snapshots[i] is { } r && SameFiles(r, w, useBlocks))
+                {
+                    r.SetFound(entry);
+                    found.resolved.Add((w.pointer!, r));
+                }
             }
             foreach (string name in nameCopies ?? [])
-                if (name != null) found.names.Add((name, new SearchLine(name), PointCodeQuery.MeridianOf(name)));
+                if (name != null) {
+                    var line = new SearchLine(name);
+                    _ = line.folded;
+                    found.names.Add((name, line, PointCodeQuery.MeridianOf(name)));
+                }
+            try { alsoOnWorker?.Invoke(); }
+            catch (Exception e) { found.failure = e.Message; }
             return found;
         });
     }
@@ -166,6 +273,7 @@ public sealed class SearchTextCache
     public void Invalidate(LocalFilePathPointer path)
     {
         generation++;
+        version++;
         string key = FileKey(path);
         exists.Remove(key);
         foreach (var k in blocks.Keys.Where(k => string.Equals(k.file, key, StringComparison.Ordinal)).ToList()) blocks.Remove(k);
@@ -174,6 +282,8 @@ public sealed class SearchTextCache
     public void Clear()
     {
         generation++;
+        version++;
+        resolved.Clear();
         exists.Clear();
         blocks.Clear();
         names.Clear();
@@ -195,12 +305,23 @@ public sealed class SearchTextCache
             Debug.LogWarning("the search's texts could not be read ahead: " + task.Exception?.GetBaseException().Message);
             return;
         }
+        if (task.Result.failure != null) Debug.LogWarning("the search's code could not be prepared ahead: " + task.Result.failure);
         if (warmingGeneration != generation) return;
+        version++;
         foreach (var (key, found) in task.Result.exists) exists.TryAdd(key, found);
         foreach (var (key, entry) in task.Result.blocks) blocks.TryAdd(key, entry);
         foreach (var (id, key) in task.Result.fileKeys) fileKeys.TryAdd(id, key);
         foreach (var (name, line, meridian) in task.Result.names) { names.TryAdd(name, line); meridians.TryAdd(name, meridian); }
+        foreach (var (pointer, r) in task.Result.resolved)
+        {
+            r.version = version;
+            resolved.TryAdd(pointer, r);
+        }
     }
+
+    // The wanted paths are the pointer's own (the caller may have asked for others).
+    static bool SameFiles(Resolved r, Wanted w, bool useBlocks) =>
+        r.save.Equals(w.save) && r.load.Equals(w.load) && (useBlocks ? r.headerItems.SequenceEqual(w.headers ?? []) : w.headers == null);
 
     static (SearchLine[]?, string?) Load(LocalFilePathPointer path, List<string>? headerPath)
     {
@@ -208,7 +329,14 @@ public sealed class SearchTextCache
         {
             var text = LocalDataTools.ReadTextFile(path);
             if (!headerPath.isNullOrEmpty()) text = LocalDataTools.GetTextBlockTreeDepth(text, headerPath, true);
-            return (text.Select(line => new SearchLine(line)).ToArray(), null);
+            var lines = new SearchLine[text.Count];
+            for (int i = 0; i < lines.Length; i++)
+            {
+                lines[i] = new SearchLine(text[i]);
+                // Made here, so read-ahead lines come to the search in capitals already.
+                _ = lines[i].folded;
+            }
+            return (lines, null);
         }
         catch (HeaderNotFoundException)
         {
