@@ -283,14 +283,14 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         // view), it is filtered onto the window again without drawing the scene. With one window camera only,
         // whose shadow map is the one the image read.
         bool keep = false;
-        Camera? only = smooth ? OnlyWindowCamera(cameras) : null;
+        Camera? only = smooth ? AntiAliasingPass.OnlyCamera(cameras) : null;
         if (only != null)
         {
             long shadowState = scene.PrepareShadows(context, only);
             keep = signature.Update(context, cameras, s.width, s.height, shadowState) && antiAliasing.Holds(s.width, s.height);
         }
         else signature.Invalidate();
-        RenderTexture2D offscreen = smooth && !keep ? antiAliasing.Begin(s.width, s.height) : default;
+        RenderTexture2D offscreen = smooth && !keep ? antiAliasing.Begin(s.width, s.height, cameras) : default;
         foreach (var (camera, items) in cameras)
         {
             if (camera.targetTexture != null) scene.DrawToTexture(context, camera, camera.targetTexture, items);
@@ -299,36 +299,11 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
             else scene.Draw(context, camera, null, s.width, s.height, 1f, items);
         }
         FramesDrawn += keep || covered ? 0 : 1;
-        if (smooth) antiAliasing.Resolve(samples, WindowCameraArea(cameras));
+        if (smooth) antiAliasing.Resolve(samples, cameras);
         if (!covered) ui?.Draw(context);
         movies?.Draw(context);
         DrawOverlay?.Invoke(context);
         gpu.Sweep();
-    }
-
-    /// <summary>The bounding box of the window cameras' pixel rects.</summary>
-    static Rect WindowCameraArea(List<(Camera camera, List<DrawItem> items)> cameras)
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var (camera, _) in cameras)
-        {
-            if (camera.targetTexture != null) continue;
-            Rect r = camera.pixelRect;
-            x0 = MathF.Min(x0, r.x); y0 = MathF.Min(y0, r.y); x1 = MathF.Max(x1, r.xMax); y1 = MathF.Max(y1, r.yMax);
-        }
-        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
-    }
-
-    static Camera? OnlyWindowCamera(List<(Camera camera, List<DrawItem> items)> cameras)
-    {
-        Camera? found = null;
-        foreach (var (camera, _) in cameras)
-        {
-            if (camera.targetTexture != null) continue;
-            if (found != null) return null;
-            found = camera;
-        }
-        return found;
     }
 
     static bool AnyWindowCamera(List<(Camera camera, List<DrawItem> items)> cameras)

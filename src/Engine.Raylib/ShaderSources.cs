@@ -117,37 +117,11 @@ internal static class ShaderSources
     /// Edge smoothing of the anti-aliasing pass: where the luminance around a pixel varies more than the
     /// thresholds, the edge's direction is estimated from the neighbours' luminance and the image is averaged
     /// along it (up to span pixels); the wider average is kept unless it overshoots the local range. Green
-    /// stands for luminance. The first form reads the pixel and its four neighbours with two gathers, so most
-    /// pixels (not on an edge) cost three reads; the portable form reads the four diagonal neighbours.
+    /// stands for luminance. The pixel and its four neighbours are fetched whole (no filtering), so most
+    /// pixels (not on an edge) cost five plain reads; an edge pixel adds four filtered ones.
     public const string EdgeFilterFragment = """
         #version 330
-        #extension GL_ARB_texture_gather : require
-        #extension GL_ARB_gpu_shader5 : require
-        """ + EdgeFilterHead + """
-            // Around the corner below-left of this pixel: (-1,-1) (0,-1) (-1,0) (0,0) in w z x y order;
-            // around the corner above-right: (0,0) (1,0) (0,1) (1,1).
-            vec4 lo = textureGather(texture0, uv - 0.5 * texel, 1);
-            vec4 hi = textureGather(texture0, uv + 0.5 * texel, 1);
-            float lM = lo.y, lA = hi.x, lB = lo.z, lC = lo.x, lD = hi.z;
-            vec2 dir = vec2(-(lA - lB), lC - lD) * 2.0;
-        """ + EdgeFilterTail;
-
-    public const string EdgeFilterPortableFragment = """
-        #version 330
-        """ + EdgeFilterHead + """
-            float lM = texture(texture0, uv).g;
-            float lNW = texture(texture0, uv + vec2(-1.0, -1.0) * texel).g;
-            float lNE = texture(texture0, uv + vec2(1.0, -1.0) * texel).g;
-            float lSW = texture(texture0, uv + vec2(-1.0, 1.0) * texel).g;
-            float lSE = texture(texture0, uv + vec2(1.0, 1.0) * texel).g;
-            float lA = lNW, lB = lNE, lC = lSW, lD = lSE;
-            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
-        """ + EdgeFilterTail;
-
-    const string EdgeFilterHead = """
-
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
         uniform float span;
@@ -158,16 +132,19 @@ internal static class ShaderSources
         void main()
         {
             vec2 uv = fragTexCoord;
-
-        """;
-
-    // Needs lM, the four neighbours lA..lD and the edge's dir.
-    const string EdgeFilterTail = """
-
+            ivec2 size = textureSize(texture0, 0), last = size - 1;
+            ivec2 p = ivec2(uv * vec2(size));
+            vec4 centre = texelFetch(texture0, p, 0);
+            // Up and down the rows, left and right; the image's border repeats outwards.
+            float lM = centre.g;
+            float lA = texelFetch(texture0, ivec2(p.x, min(p.y + 1, last.y)), 0).g;
+            float lB = texelFetch(texture0, ivec2(p.x, max(p.y - 1, 0)), 0).g;
+            float lC = texelFetch(texture0, ivec2(max(p.x - 1, 0), p.y), 0).g;
+            float lD = texelFetch(texture0, ivec2(min(p.x + 1, last.x), p.y), 0).g;
             float lMin = min(lM, min(min(lA, lB), min(lC, lD)));
             float lMax = max(lM, max(max(lA, lB), max(lC, lD)));
-            vec4 centre = texture(texture0, uv);
             if (lMax - lMin < max(edgeMin, lMax * edgeRel)) { finalColor = vec4(centre.rgb, 1.0); return; }
+            vec2 dir = vec2(-(lA - lB), lC - lD) * 2.0;
             float reduce = max((lA + lB + lC + lD) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-span), vec2(span)) * texel;
@@ -176,6 +153,20 @@ internal static class ShaderSources
             vec3 wideAvg = nearAvg * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb
                                                  + texture(texture0, uv + dir * 0.5).rgb);
             finalColor = vec4((wideAvg.g < lMin || wideAvg.g > lMax) ? nearAvg : wideAvg, 1.0);
+        }
+        """;
+
+    /// The same pass where the image is flat: the pixel as it is, opaque.
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            ivec2 p = ivec2(fragTexCoord * vec2(textureSize(texture0, 0)));
+            finalColor = vec4(texelFetch(texture0, p, 0).rgb, 1.0);
         }
         """;
 }

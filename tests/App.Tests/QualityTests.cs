@@ -246,6 +246,78 @@ public class QualityTests
         Assert.True(counts[4] > 150, $"4 samples left the edge hard ({counts[4]} grey pixels)");
     });
 
+    // The edge filter runs only round the cameras' items and leaves the rest of the picture as the cameras drew
+    // it: flat areas (the clear, the squares' insides, the black outside a camera's rect) must come out exactly
+    // as without smoothing, and both squares, one per camera when there are two, must still be smoothed.
+    [SkippableTheory]
+    [InlineData("one camera")]
+    [InlineData("two cameras")]
+    [InlineData("part of the window")]
+    public void Smoothing_changes_only_the_edges_of_what_the_cameras_draw(string setup) => BackendTests.InHiddenWindow(host =>
+    {
+        var background = new Color(0.2f, 0.4f, 0.6f, 1f);
+        GameObject Square(string name, float x, int layer)
+        {
+            var go = new GameObject(name) { layer = layer };
+            go.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Box(new Vector3(3, 3, 0.1f));
+            go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit) { color = Color.white };
+            go.transform.position = new Vector3(x, 0, 0);
+            go.transform.rotation = Quaternion.Euler(0, 0, 20);
+            return go;
+        }
+        var first = new GameObject("first").AddComponent<Camera>();
+        first.clearFlags = CameraClearFlags.SolidColor;
+        first.backgroundColor = background;
+        first.transform.position = new Vector3(0, 0, -10);
+        Square("left", -3.5f, 8);
+        Square("right", setup == "two cameras" ? 20f : 3.5f, 9);
+        if (setup == "two cameras")
+        {
+            first.cullingMask = 1 << 8;
+            var second = new GameObject("second").AddComponent<Camera>();
+            second.depth = 1;
+            second.clearFlags = CameraClearFlags.Depth;
+            second.rect = new Rect(0.5f, 0, 0.5f, 1);
+            second.cullingMask = 1 << 9;
+            second.transform.position = new Vector3(20f, 0, -10);
+        }
+        if (setup == "part of the window") first.rect = new Rect(0, 0, 0.75f, 1);
+
+        QualitySettings.antiAliasing = 0;
+        var hard = DrawFrame(host);
+        QualitySettings.antiAliasing = 4;
+        var smooth = DrawFrame(host);
+
+        bool Flat(int x, int y)
+        {
+            Color32 c = hard[y * W + x];
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    Color32 n = hard[Math.Clamp(y + dy, 0, H - 1) * W + Math.Clamp(x + dx, 0, W - 1)];
+                    if (n.r != c.r || n.g != c.g || n.b != c.b) return false;
+                }
+            return true;
+        }
+        int changedFlat = 0, changedLeft = 0, changedRight = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                Color32 a = hard[y * W + x], b = smooth[y * W + x];
+                if (a.r == b.r && a.g == b.g && a.b == b.b) continue;
+                if (Flat(x, y)) changedFlat++;
+                else if (x < W / 2) changedLeft++;
+                else changedRight++;
+            }
+        Assert.True(changedFlat == 0, $"{changedFlat} pixels of flat areas changed");
+        Assert.True(hard[(H / 2) * W + 4] is { g: > 90 and < 115 }, $"the clear is missing: {hard[(H / 2) * W + 4]}");
+        if (setup == "part of the window")
+            Assert.True(smooth[(H / 2) * W + W - 4] is { r: 0, g: 0, b: 0 }, $"outside the camera's rect is not black: {smooth[(H / 2) * W + W - 4]}");
+        // Each square's outline is about 4 × 60 px long.
+        Assert.True(changedLeft > 80, $"the left square's edges were not smoothed ({changedLeft} pixels)");
+        Assert.True(changedRight > 80, $"the right square's edges were not smoothed ({changedRight} pixels)");
+    });
+
     [SkippableFact]
     public void The_texture_mipmap_limit_is_applied_when_it_changes() => BackendTests.InHiddenWindow(host =>
     {
