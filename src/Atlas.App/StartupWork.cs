@@ -41,7 +41,7 @@ public sealed class StartupWork
         {
             Model = read,
             Characters = Task.Run(() => FontCharacters.FromContent(contentRoot)),
-            Meshes = read.ContinueWith(t => ModelMeshes.Make(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion),
+            Meshes = read.ContinueWith(t => ModelMeshes.Make(t.Result).ReleasingSource(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion),
         };
         _ = Task.Run(async () =>
         {

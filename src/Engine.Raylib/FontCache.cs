@@ -136,7 +136,11 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         return f;
     }
 
-    readonly Dictionary<string, byte[]> collections = new();
+    // A collection's bytes (several megabytes for a CJK font) are needed only while atlases are made, mostly
+    // in the first frames; held weakly they serve those and are collected afterwards, and a later atlas reads
+    // the file again. A file that could not be used is remembered as such.
+    readonly Dictionary<string, WeakReference<byte[]>> collections = new();
+    readonly HashSet<string> unusable = new();
 
     /// <summary>raylib reads single fonts only; the first face of a font collection (.ttc) is handed over
     /// as a single font by moving its table directory to the front (table offsets are absolute, so they
@@ -144,13 +148,14 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     Font LoadFile(string path, int px, int[] cps)
     {
         if (!path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)) return Raylib.LoadFontEx(path, px, cps, cps.Length);
-        if (!collections.TryGetValue(path, out var bytes))
+        if (unusable.Contains(path)) return Raylib.GetFontDefault();
+        if (!collections.TryGetValue(path, out var held) || !held.TryGetTarget(out var bytes))
         {
             try { bytes = FirstFaceOfCollection(File.ReadAllBytes(path)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { bytes = []; }
-            collections[path] = bytes;
+            if (bytes.Length == 0) { unusable.Add(path); return Raylib.GetFontDefault(); }
+            collections[path] = new WeakReference<byte[]>(bytes);
         }
-        if (bytes.Length == 0) return Raylib.GetFontDefault();
         return Raylib.LoadFontFromMemory(".ttf", bytes, px, cps, cps.Length);
     }
 

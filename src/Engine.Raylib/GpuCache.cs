@@ -120,35 +120,43 @@ internal sealed unsafe class GpuCache : IDisposable
 
     static void Upload(Jingluo.Engine.Mesh mesh, List<Raylib_cs.Mesh> into)
     {
-        ReadOnlySpan<Vector3> v = mesh.VertexSpan;
-        ReadOnlySpan<Vector3> n = mesh.NormalSpan;
-        ReadOnlySpan<Vector2> uv = mesh.UvSpan;
-        int[] tris = mesh.triangles;
-        if (v.Length == 0 || tris.Length < 3) return;
+        if (mesh.VertexSpan.Length == 0 || mesh.TriangleSpan.Length < 3) return;
+        Split(mesh.TriangleSpan, mesh.VertexSpan.Length, MaxChunkVertices,
+            (verts, indices) => into.Add(MakeChunk(mesh.VertexSpan, mesh.NormalSpan, mesh.UvSpan, verts, indices)));
+    }
 
-        var map = new Dictionary<int, int>();
-        var chunkIndices = new List<ushort>();
-        var chunkVerts = new List<int>();
+    /// <summary>Cuts a triangle list into chunks of at most <paramref name="maxVertices"/> vertices, in order:
+    /// each chunk is handed over as the mesh vertices it uses and its triangles' indices into those (the lists
+    /// are reused for the next chunk).</summary>
+    internal static void Split(ReadOnlySpan<int> tris, int vertexCount, int maxVertices, Action<List<int>, List<ushort>> chunk)
+    {
+        // Made once at their largest, so that a large mesh leaves no trail of grown lists behind: each mesh
+        // vertex's place in the chunk (-1 for none yet), the chunk's vertices and its indices.
+        var map = new int[vertexCount];
+        Array.Fill(map, -1);
+        var chunkVerts = new List<int>(Math.Min(vertexCount, maxVertices));
+        var chunkIndices = new List<ushort>(tris.Length);
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            if (chunkVerts.Count + 3 > MaxChunkVertices)
+            if (chunkVerts.Count + 3 > maxVertices)
             {
-                into.Add(MakeChunk(v, n, uv, chunkVerts, chunkIndices));
-                map.Clear(); chunkVerts.Clear(); chunkIndices.Clear();
+                chunk(chunkVerts, chunkIndices);
+                foreach (int src in chunkVerts) map[src] = -1;
+                chunkVerts.Clear(); chunkIndices.Clear();
             }
             for (int k = 0; k < 3; k++)
             {
                 int src = tris[t + k];
-                if (!map.TryGetValue(src, out int dst))
+                int dst = map[src];
+                if (dst < 0)
                 {
-                    dst = chunkVerts.Count;
-                    map[src] = dst;
+                    dst = map[src] = chunkVerts.Count;
                     chunkVerts.Add(src);
                 }
                 chunkIndices.Add((ushort)dst);
             }
         }
-        if (chunkIndices.Count > 0) into.Add(MakeChunk(v, n, uv, chunkVerts, chunkIndices));
+        if (chunkIndices.Count > 0) chunk(chunkVerts, chunkIndices);
     }
 
     static Raylib_cs.Mesh MakeChunk(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector2> uv, List<int> verts, List<ushort> indices)

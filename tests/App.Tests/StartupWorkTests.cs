@@ -37,6 +37,9 @@ public class StartupWorkTests
         var meshes = early.TakeMeshes()!;
         Assert.NotNull(meshes.BodyShadow);
         Assert.Equal(fromWorkers.Meridians.Count + 3, meshes.Drawn().Distinct().Count());
+        // Once the meshes exist, the model read at start no longer holds a second copy of the body.
+        Assert.Equal(0, early.TakeModel().Body.VertexCount);
+        Assert.Null(early.TakeModel().BodyShadow);
     }
 
     [Fact]

@@ -3,6 +3,7 @@
 // the mesh through WriteMesh here, so reader and writer cannot drift apart. Bad files raise
 // ModelDataException naming the file and line; callers show that message instead of crashing.
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using NVector3 = System.Numerics.Vector3;
 
@@ -94,9 +95,7 @@ public static class ModelData
                 Normals = ReadFloats(r, (int)vertices * 3, name),
                 Indices = new uint[indices],
             };
-            var bytes = r.ReadBytes((int)indices * 4);
-            if (bytes.Length != indices * 4) throw new ModelDataException($"{name}: truncated index data");
-            Buffer.BlockCopy(bytes, 0, mesh.Indices, 0, bytes.Length);
+            ReadInto(r, MemoryMarshal.AsBytes(mesh.Indices.AsSpan()), name, "index");
             foreach (var i in mesh.Indices)
                 if (i >= vertices) throw new ModelDataException($"{name}: index {i} out of range ({vertices} vertices)");
             return mesh;
@@ -106,13 +105,19 @@ public static class ModelData
 
     static float[] ReadFloats(BinaryReader r, int count, string name)
     {
-        var bytes = r.ReadBytes(count * 4);
-        if (bytes.Length != count * 4) throw new ModelDataException($"{name}: truncated vertex data");
         var values = new float[count];
-        Buffer.BlockCopy(bytes, 0, values, 0, bytes.Length);
+        ReadInto(r, MemoryMarshal.AsBytes(values.AsSpan()), name, "vertex");
         foreach (var v in values)
             if (!float.IsFinite(v)) throw new ModelDataException($"{name}: vertex data holds a non-finite number");
         return values;
+    }
+
+    // Straight into the array (the file is little-endian, as this machine is): no buffer of the same size beside it.
+    static void ReadInto(BinaryReader r, Span<byte> into, string name, string what)
+    {
+        if (!BitConverter.IsLittleEndian) throw new PlatformNotSupportedException("mesh files are little-endian");
+        if (r.BaseStream.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) != into.Length)
+            throw new ModelDataException($"{name}: truncated {what} data");
     }
 
     public static void WriteMesh(Stream stream, MeshData mesh)

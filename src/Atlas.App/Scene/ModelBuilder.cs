@@ -37,6 +37,15 @@ public sealed class ModelMeshes
         foreach (var (drawn, _) in Tubes.Values) yield return drawn;
     }
 
+    /// <summary>Lets go of the content's mesh data these meshes were made from (the body's alone is a copy of
+    /// several megabytes that nothing reads once its mesh exists); the content's tables stay.</summary>
+    public ModelMeshes ReleasingSource(ModelContent content)
+    {
+        content.Body = new MeshData();
+        content.BodyShadow = null;
+        return this;
+    }
+
     /// <summary>Makes them from the content, the body on a worker of its own beside the tubes (two threads, so
     /// that a start's window and scene threads keep theirs).</summary>
     public static ModelMeshes Make(ModelContent content)
@@ -209,10 +218,7 @@ public static class ModelBuilder
             v[i] = V(data.Position(i));
             nn[i] = data.Normals.Length >= 3 * n ? V(data.Normal(i)) : Vector3.up;
         }
-        mesh.vertices = v;
-        mesh.normals = nn;
-        mesh.triangles = Array.ConvertAll(data.Indices, x => (int)x);
-        mesh.RecalculateBounds();
+        mesh.SetData(v, nn, [], Array.ConvertAll(data.Indices, x => (int)x));
         return mesh;
     }
 
@@ -232,8 +238,8 @@ public static class ModelBuilder
             normals.AddRange(tube.normals);
             triangles.AddRange(tube.triangles.Select(t => t + offset));
         }
-        var mesh = new Mesh(m.Id) { vertices = vertices.ToArray(), normals = normals.ToArray(), triangles = triangles.ToArray() };
-        mesh.RecalculateBounds();
+        var mesh = new Mesh(m.Id);
+        mesh.SetData(vertices.ToArray(), normals.ToArray(), [], triangles.ToArray());
         return mesh;
     }
 

@@ -119,8 +119,10 @@ public class Mesh : Object
     internal Vector3[] VertexArray => vertexData;
     internal int[] TriangleArray => triangleData;
 
-    /// <summary>Sets everything at once without copying; used by the primitive builders.</summary>
-    internal void SetData(Vector3[] positions, Vector3[] smoothNormals, Vector2[] texcoords, int[] indices)
+    /// <summary>Sets everything at once and takes the arrays over without copying (the caller hands them on and
+    /// changes them no more): for builders of large meshes, where each copy is garbage of the mesh's size.
+    /// Indices that do not fit the positions are refused with an exception.</summary>
+    public void SetData(Vector3[] positions, Vector3[] smoothNormals, Vector2[] texcoords, int[] indices)
     {
         vertexData = positions;
         normalData = smoothNormals;
