@@ -18,6 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The release count each target's texture had when its GPU copy was made.
     readonly Dictionary<Jingluo.Engine.RenderTexture, int> madeAt = new();
     readonly List<Jingluo.Engine.RenderTexture> dropped = new();
+    const int CullFront = 0, CullBack = 1;   // rlgl's face culling modes
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -106,8 +107,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(GpuCache.ToRaylib(camera.projectionMatrix));
         Rlgl.SetMatrixModelView(GpuCache.ToRaylib(camera.worldToCameraMatrix));
         Rlgl.EnableDepthTest();
-        // Fronts and backs are both drawn and lit (open meshes show their inside); see the shader.
+        // Fronts and backs are both drawn and lit (open meshes show their inside); see the shader. Closed meshes
+        // seen from outside leave their backs out, which software GL would otherwise set up and bin only to
+        // hide them behind the fronts (half the body's and the point markers' triangles). The view mirrors z,
+        // so the engine's back faces are GL's front ones here.
         Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        bool culling = false;
 
         SetSceneUniforms(ctx, camera, sun);
         int mipLimit = ctx.Service<QualityState>().globalTextureMipmapLimit;
@@ -127,6 +133,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.SetShaderValue(shader, locShadowMode, shadowMode, ShaderUniformDataType.Int);
                 shadowModeSet = shadowMode;
             }
+            bool cull = item.BackFacesHidden(camera);
+            if (cull != culling)
+            {
+                if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                culling = cull;
+            }
             SN.Matrix4x4 model = GpuCache.ToRaylib(item.localToWorld);
             foreach (var chunk in gpu.MeshChunks(item.mesh)) Raylib.DrawMesh(chunk, material, model);
         }
@@ -134,6 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         if (target != null) Raylib.EndTextureMode();
         Rlgl.SetMatrixProjection(savedProj);

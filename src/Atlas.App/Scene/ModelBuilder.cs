@@ -61,6 +61,8 @@ public sealed class ModelMeshes
         }
         if (content.BodyShadow != null) meshes.BodyShadow = ModelBuilder.ToMesh(content.BodyShadow, "body shadow");
         meshes.Body = body.GetAwaiter().GetResult();
+        // The body tool makes the skin one closed, outward surface (the model data's tests hold it to that).
+        meshes.Body.closed = true;
         MeshCollider.PrepareTree(meshes.Body);
         return meshes;
     }

@@ -22,6 +22,17 @@ public class Mesh : Object
 
     public int vertexCount => vertexData.Length;
 
+    bool closedField;
+
+    /// <summary>The surface is closed and wound outward (no holes, every front turned out): seen from outside,
+    /// its back faces are always behind its fronts, and a renderer may leave them out. Set by whoever makes
+    /// the mesh and knows it; false by default, and again whenever the triangles are replaced.</summary>
+    public bool closed
+    {
+        get => closedField;
+        set { if (closedField != value) { closedField = value; Touch(); } }
+    }
+
     /// <summary>
     /// A copy of the positions; assigning replaces them and recomputes the bounds. Fewer vertices than the
     /// triangles use is refused with an error (clear the mesh or assign triangles first).
@@ -86,6 +97,7 @@ public class Mesh : Object
                 return;
             }
             triangleData = (int[])t.Clone();
+            closedField = false;
             RecalculateBounds();
             Touch();
         }
@@ -131,6 +143,7 @@ public class Mesh : Object
         string? problem = Validate(indices, positions.Length);
         if (problem != null) throw new ArgumentException(problem);
         triangleData = indices;
+        closedField = false;
         RecalculateBounds();
         Touch();
     }
@@ -142,6 +155,7 @@ public class Mesh : Object
         uvs = Array.Empty<Vector2>();
         colorsField = Array.Empty<Color>();
         triangleData = Array.Empty<int>();
+        closedField = false;
         boundsField = default;
         Touch();
     }

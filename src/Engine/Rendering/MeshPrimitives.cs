@@ -1,6 +1,7 @@
 // Builders for the shapes the atlas draws: spheres (point markers), capsules and cylinders (body parts),
 // boxes, planes and quads, and tubes along a polyline (meridians). All have smooth normals and texture
-// coordinates; each triangle is wound to face along its vertices' normals.
+// coordinates; each triangle is wound to face along its vertices' normals. The solids (sphere, capsule,
+// cylinder, box) are marked closed.
 namespace Jingluo.Engine;
 
 public static class MeshPrimitives
@@ -17,7 +18,7 @@ public static class MeshPrimitives
             float s = Snap(MathF.Sin(theta)), c = Snap(MathF.Cos(theta));
             profile.Add(new ProfilePoint(radius * s, radius * c, s, c, 1f - (float)i / rings));
         }
-        return Revolve("Sphere", profile, segments);
+        return Closed(Revolve("Sphere", profile, segments));
     }
 
     /// <summary>Capsule along Y: total height (caps included) and radius; height below 2·radius becomes a sphere.</summary>
@@ -44,7 +45,7 @@ public static class MeshPrimitives
             float s = Snap(MathF.Sin(theta)), c = Snap(MathF.Cos(theta));
             Add(radius * s, -half + radius * c, s, c);
         }
-        return Revolve("Capsule", profile, segments);
+        return Closed(Revolve("Capsule", profile, segments));
     }
 
     /// <summary>Closed cylinder along Y, centred on the origin, with flat caps.</summary>
@@ -58,7 +59,14 @@ public static class MeshPrimitives
             new(radius, h, 1f, 0f, 1f), new(radius, -h, 1f, 0f, 0f),
             new(radius, -h, 0f, -1f, 0f), new(0f, -h, 0f, -1f, 0f),
         };
-        return Revolve("Cylinder", profile, segments);
+        return Closed(Revolve("Cylinder", profile, segments));
+    }
+
+    // The solids are closed and wound outward by construction.
+    static Mesh Closed(Mesh m)
+    {
+        m.closed = true;
+        return m;
     }
 
     /// <summary>Axis-aligned box centred on the origin with flat faces.</summary>
@@ -80,7 +88,7 @@ public static class MeshPrimitives
             int i3 = b.Vertex(centre + du + dv, n, new Vector2(1, 1));
             b.Quad(i0, i1, i2, i3);
         }
-        return b.Build("Box");
+        return Closed(b.Build("Box"));
     }
 
     public static Mesh Box(float size = 1f) => Box(Vector3.one * size);

@@ -30,6 +30,20 @@ public readonly struct DrawItem
     public bool drawsColour => renderer.shadowCastingMode != ShadowCastingMode.ShadowsOnly;
     public bool castsShadows => renderer.shadowCastingMode != ShadowCastingMode.Off;
     public bool isTransparent => renderQueue > RenderQueueOrder.AlphaTest + 50;
+
+    /// <summary>True when none of the item's back faces can show in this camera, so the backend may skip them:
+    /// its mesh is closed and wound outward, it is drawn opaque and not mirrored, and the camera's near plane lies
+    /// wholly outside its world box. Every view ray then meets a front face of the mesh before any back face.
+    /// Seen from inside the box (a close view may put the camera into the body), both faces are drawn.</summary>
+    public bool BackFacesHidden(Camera camera)
+    {
+        if (!mesh.closed || flipWinding || isTransparent || material.kind == ShaderKind.TransparentXRay || camera.orthographic) return false;
+        // From the eye to the near plane's farthest corner.
+        float tan = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad), aspect = camera.aspect;
+        float reach = camera.nearClipPlane * MathF.Sqrt(1f + tan * tan * (1f + aspect * aspect));
+        Bounds box = Renderer.TransformBounds(mesh.bounds, localToWorld);
+        return box.SqrDistance(camera.transform.position) > reach * reach * 1.01f;
+    }
 }
 
 public static class RenderQueue

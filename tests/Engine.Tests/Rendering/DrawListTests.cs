@@ -87,6 +87,34 @@ public class DrawListTests
         Assert.Equal(mirrored.transform.localToWorldMatrix, items["mirrored"].localToWorld);
     }
 
+    // Leaving out back faces must never show: only a closed, outward mesh drawn opaque and unmirrored, with the
+    // camera's near plane clear of its box, may lose them. Inside the box (the camera in the body) both stay.
+    [Fact]
+    public void Back_faces_are_left_out_only_where_the_fronts_hide_them()
+    {
+        using var host = new HeadlessHost();
+        var cam = Camera(host);   // at z = -10, near plane 0.3, 60°
+        var solid = new Material(ShaderKind.Lit);
+        Thing("closed", new Vector3(0, 0, 5), solid);
+        Thing("close but clear", new Vector3(2, 0, -8.5f), solid);         // its near face 1 in front of the eye
+        Thing("grazing the near plane", new Vector3(0, 0, -9.3f), solid);  // its near face 0.2 in front
+        Thing("around the camera", new Vector3(0, 0, -10), solid).transform.localScale = Vector3.one * 30f;
+        Thing("x-ray", new Vector3(-2, 0, 5), new Material(ShaderKind.TransparentXRay));
+        Thing("mirrored", new Vector3(2, 0, 5), solid).transform.localScale = new Vector3(-1, 1, 1);
+        var open = Thing("open", new Vector3(0, 2, 5), solid);
+        open.GetComponent<MeshFilter>()!.sharedMesh = MeshPrimitives.Plane(1f, 1f, 1);
+        var edited = Thing("edited", new Vector3(0, -2, 5), solid);
+        var copy = MeshPrimitives.Box(1f);
+        copy.triangles = copy.triangles;   // new triangles: no longer known to be closed
+        edited.GetComponent<MeshFilter>()!.sharedMesh = copy;
+
+        var hidden = RenderQueue.Collect(host.Context, cam).Where(i => i.BackFacesHidden(cam)).Select(i => i.renderer.name);
+        Assert.Equal(new[] { "close but clear", "closed" }, hidden.OrderBy(n => n).ToArray());
+
+        cam.orthographic = true;
+        Assert.DoesNotContain(RenderQueue.Collect(host.Context, cam), i => i.BackFacesHidden(cam));
+    }
+
     [Fact]
     public void Visibility_changes_send_messages_once()
     {
