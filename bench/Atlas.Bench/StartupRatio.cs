@@ -78,6 +78,7 @@ public static partial class StartupRatio
         Report("bare raylib, window open", window["bare raylib"]);
         foreach (var (name, _, loader) in kinds)
         {
+            if (name != "bare raylib" && window[name].Count > 0) Report(name + ", window open", window[name]);
             Report(loader ? name + ", the loader's first frame" : name + ", first frame", first[name]);
             if (loader) Report(name + ", the working scene's first frame", working[name]);
         }
