@@ -49,10 +49,11 @@ public sealed class QuizScene : IDisposable
         Settle();
     }
 
-    /// <summary>Runs until a question is open on the shown question view, or the quiz has stopped or asks something.</summary>
+    /// <summary>Runs until a question is open on the shown question view and the camera has flown to it, or the
+    /// quiz has stopped or asks something.</summary>
     public void Settle() =>
-        scene.host.RunUntil(() => (quiz.awaitingAnswer && page.panel.questionView!.activeInHierarchy && !Overlay)
-            || !quiz.isRunning || scene.popups.popupObject.activeSelf, 60);
+        scene.host.RunUntil(() => (quiz.awaitingAnswer && page.panel.questionView!.activeInHierarchy && !Overlay
+            && AutoLocate_Manager.Instance()?.flying != true) || !quiz.isRunning || scene.popups.popupObject.activeSelf, 600);
 
     public QuizButton_Gos Button(bool correct) =>
         page.answerButtons.First(b => (b.answerLabel!.text == quiz.correctAnswer) == correct);
@@ -178,6 +179,28 @@ public sealed class QuizRunTests : IDisposable
     }
 
     [Fact]
+    public void An_answer_given_while_the_camera_still_flies_to_the_point_is_pictured_once_it_has_arrived()
+    {
+        s.quiz.showFeedbackPopupEachQuestion = false;
+        s.quiz.numberOfQuestions = 2;
+        s.page.panel.StartQuiz();
+        Assert.True(s.scene.host.RunUntil(() => s.quiz.awaitingAnswer && s.page.panel.questionView!.activeInHierarchy, 60));
+        var flights = AutoLocate_Manager.Instance()!;
+        Assert.True(flights.flying, "the question's flight is over already: the test shows nothing");
+
+        s.Button(correct: true).CheckAnswer();
+        string shot = s.Full("learning/goquiz/correct/1/screenshot.png");
+        bool arrived = false;
+        for (int frame = 0; frame < 600 && !File.Exists(shot); frame++)
+        {
+            arrived |= !flights.flying;
+            s.scene.host.Step();
+        }
+        Assert.True(File.Exists(shot), "no picture of the answer");
+        Assert.True(arrived, "the answer was pictured while the camera was still on its way");
+    }
+
+    [Fact]
     public void A_wrong_answer_names_the_right_one_and_the_next_question_waits_for_ok()
     {
         s.Start(2);
@@ -208,6 +231,7 @@ public sealed class QuizRunTests : IDisposable
         Assert.False(Directory.Exists(s.Full("learning/goquiz/wrong")));
 
         // Leaving the page in the middle of an answer ends the quiz and takes the overlay down.
+        s.Settle();
         s.Button(correct: true).CheckAnswer();
         s.scene.host.Step();
         Assert.True(s.Overlay);

@@ -292,6 +292,9 @@ public class Quiz_Gos : Behaviour
         }
         if (!isRunning || !awaitingAnswer) yield break;
         awaitingAnswer = false;
+        // The answer's picture shows the asked point as the question frames it: an answer given while the
+        // camera still flies there waits for it to arrive.
+        while (AutoLocate_Manager.Instance()?.flying == true && isRunning) yield return null;
         ShowOverlay();
         yield return null;
 

@@ -27,6 +27,7 @@ public class AutoLocate_Manager : Behaviour
     /// <summary>The distance the zoom-out-and-in backs out to at half time.</summary>
     public float zoomOutInDistance = 200;
     float autoLocateTime;
+    float flightEnds = float.NegativeInfinity;
 
     // A morph cut short must still leave the camera on its own projection in one mode or the other.
     CamMode? morphGoal;
@@ -41,12 +42,16 @@ public class AutoLocate_Manager : Behaviour
 
     public bool morphRunning => morphGoal != null;
 
+    /// <summary>A flight is under way: the camera has not reached the goal of the last request yet.</summary>
+    public bool flying => Time.time < flightEnds;
+
     // ---- requests ------------------------------------------------------------------------------
 
     public void Auto(Vector3? position = null, Vector3? rotation = null, float? distance = null, Action? callback = null)
     {
         var nav = StopFlights();
         autoLocateTime = normalizeAutoLocateTime(nav, position, rotation, distance);
+        flightEnds = Time.time + autoLocateTime;
         StartChannels(nav, position, rotation, distance, zoomOutIn: false);
         if (callback != null) StartCoroutine(CallAfter(autoLocateTime, callback));
     }
@@ -55,6 +60,7 @@ public class AutoLocate_Manager : Behaviour
     {
         var nav = StopFlights();
         autoLocateTime = MorphSeconds;
+        flightEnds = Time.time + autoLocateTime;
         if (nav != null) StartCoroutine(Morph(nav, mode));
         if (callback != null) StartCoroutine(CallAfter(autoLocateTime, callback));
     }
@@ -63,6 +69,7 @@ public class AutoLocate_Manager : Behaviour
     {
         var nav = StopFlights();
         autoLocateTime = normalizeAutoLocateTime(nav, position, rotation, distance);
+        flightEnds = Time.time + autoLocateTime;
         StartChannels(nav, position, rotation, distance, zoomOutIn: false);
         if (nav != null) StartCoroutine(Morph(nav, mode));
         if (callback != null) StartCoroutine(CallAfter(autoLocateTime, callback));
@@ -72,6 +79,7 @@ public class AutoLocate_Manager : Behaviour
     {
         var nav = StopFlights();
         autoLocateTime = normalizeAutoLocateTime(nav, position, rotation, distance) * ZoomOutInFactor;
+        flightEnds = Time.time + autoLocateTime;
         StartChannels(nav, position, rotation, distance, zoomOutIn: true);
     }
 
@@ -86,6 +94,7 @@ public class AutoLocate_Manager : Behaviour
     public CamNavigation? StopFlights()
     {
         StopAllCoroutines();
+        flightEnds = float.NegativeInfinity;
         var nav = CamNavigation.Instance();
         if (morphGoal is CamMode goal)
         {
