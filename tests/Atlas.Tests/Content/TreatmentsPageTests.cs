@@ -34,6 +34,7 @@ public class TreatmentsPageTests : IDisposable
 
         s.Tap("LU 5 Chize");
         Assert.Equal("LU_5", s.page.point.GetString());
+        Assert.Equal("LU 5 Chize", s.page.point.maintext!.text);
         var selected = s.selection.manager.getSingleSelection();
         Assert.Equal("LU 5 Chize", selected?.name);
         Assert.True(selected!.gameObject.activeInHierarchy, "the hidden copy of the point was picked");
@@ -135,6 +136,7 @@ public class TreatmentsPageTests : IDisposable
         s.TapLevel("LU 7 Lieque");
         Assert.False(s.page.levelPanel.activeSelf);
         Assert.Equal("LU_7", s.page.point.GetString());
+        Assert.Equal("LU 7 Lieque", s.page.point.maintext!.text);
 
         s.page.goTo.onClick.Invoke();
         Assert.Equal("LU 7 Lieque", s.Selected);

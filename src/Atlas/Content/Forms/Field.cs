@@ -11,6 +11,9 @@ public class Field : Behaviour
     public List<GameObject> hideOnSet = new();
     public InputField? input;
     public Text? maintext;
+    /// <summary>How a custom field shows its value (a point's code as the point's name); it keeps the value itself.</summary>
+    public Func<string, string>? shownAs;
+    string customValue = "";
     /// <summary>The hint of a custom field; it turns red on an error.</summary>
     public Text? placeholder;
     public RawImage? image;
@@ -51,7 +54,10 @@ public class Field : Behaviour
         ShowAsSet(true);
         switch (fieldType)
         {
-            case FieldType.custom: if (maintext != null) maintext.text = fieldname ?? ""; break;
+            case FieldType.custom:
+                customValue = fieldname ?? "";
+                if (maintext != null) maintext.text = shownAs != null ? shownAs(customValue) : customValue;
+                break;
             case FieldType.input: if (input != null) input.text = fieldname ?? ""; break;
         }
     }
@@ -75,7 +81,7 @@ public class Field : Behaviour
         return fieldType switch
         {
             FieldType.input => input?.text ?? "",
-            FieldType.custom => maintext?.text ?? "",
+            FieldType.custom => customValue,
             _ => "",
         };
     }
@@ -115,6 +121,7 @@ public class Field : Behaviour
             case FieldType.custom:
                 if (placeholder != null) placeholder.color = originalColor;
                 if (maintext != null) maintext.text = "";
+                customValue = "";
                 break;
         }
     }

@@ -188,6 +188,8 @@ public static class TreatmentsPageBuilder
         var point = fieldGo.AddComponent<Field>();
         point.fieldType = FieldType.custom;
         point.maintext = value;
+        // It holds the point's code for Go to, and shows the point's name.
+        point.shownAs = ListMessages.Text;
         point.placeholder = hint;
         point.showOnSet = new List<GameObject> { value.gameObject };
         point.hideOnSet = new List<GameObject> { hint.gameObject };
