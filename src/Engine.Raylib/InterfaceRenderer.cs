@@ -135,6 +135,9 @@ internal sealed class InterfaceRenderer
             float scale = size / Math.Max(1, f.BaseSize);
             var baseline = ToScreen(g.baseline, cam, h, k);
             var pos = new SN.Vector2(baseline.X, baseline.Y - fonts.BaselineOffset(f) * scale);
+            // The atlas is sampled bilinearly: a glyph of a screen-space label placed between pixels comes out
+            // blurred and grey (a label centred in a button of odd width), so it is put on whole pixels.
+            if (list.renderMode != RenderMode.WorldSpace) pos = new SN.Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
             var tint = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
             Raylib.DrawTextCodepoint(f, g.character, pos, size, tint);
         }

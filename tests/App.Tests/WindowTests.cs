@@ -345,3 +345,26 @@ public class NamesViewportZoomSessionTests
         }
     }
 }
+
+public class LabelSharpnessTests
+{
+    [SkippableFact]
+    public void A_label_centred_between_pixels_is_drawn_as_bright_as_its_neighbours()
+    {
+        // The treatments page's three buttons share the panel's width: the middle one ("Go to") centres its label
+        // between pixels, where a glyph sampled off the pixel grid came out blurred and grey.
+        var run = AppRun.Script(Display.Require(), openedBefore: true, new[]
+        {
+            "30 clicktext Treatments",
+            "90 move 900 400",
+            "100 screenshot {page}",
+        }, "--size", "1440x900");
+        var page = run.Shot("page");
+        int Brightest(int x0) =>
+            Enumerable.Range(x0, 60).SelectMany(x => Enumerable.Range(64, 20).Select(y => page.At(x, y)))
+                .Max(c => (c.r + c.g + c.b) / 3);
+        var labels = new[] { ("By meridian", 20), ("Go to", 120), ("Clear", 220) }.Select(b => (b.Item1, bright: Brightest(b.Item2))).ToList();
+        foreach (var (label, bright) in labels)
+            Assert.True(bright >= 230, $"\"{label}\" is drawn at most {bright} bright, its colour is 242: {string.Join(", ", labels)}");
+    }
+}
