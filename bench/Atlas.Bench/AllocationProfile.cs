@@ -56,9 +56,13 @@ public static class AllocationProfile
             // The warm-up orbits too when orbiting is measured: first-time work (the hover pointer's upload,
             // a first drag's set-up) is not a steady frame's.
             int warm = 60, total = warm + (orbit ? 200 : 0) + frames;
-            long before = 0;
+            long before = 0, frameStart = 0;
+            var allocating = new List<(int frame, long bytes)>(frames + 1);
             for (int i = 0; i < total; i++)
             {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (i > total - frames && now > frameStart) allocating.Add((i - 1 - (total - frames), now - frameStart));
+                frameStart = now;
                 if (i == total - frames) { sampler.on = true; before = GC.GetAllocatedBytesForCurrentThread(); }
                 if (orbit && i >= warm)
                 {
@@ -68,8 +72,12 @@ public static class AllocationProfile
                 host.RunFrame();
             }
             long after = GC.GetAllocatedBytesForCurrentThread();
+            if (after > frameStart) allocating.Add((frames - 1, after - frameStart));
             sampler.on = false;
-            Console.WriteLine($"{(after - before) / frames} bytes a frame over {frames} frames ({(orbit ? "orbiting" : "idle")})");
+            Console.WriteLine($"{(after - before) / frames} bytes a frame over {frames} frames ({(orbit ? "orbiting" : "idle")}, {after - before} B in all)");
+            // Garbage too rare for the sampler below: which frames made any, and how much.
+            Console.WriteLine($"{allocating.Count} of the frames allocated" + (allocating.Count == 0 ? "" :
+                ": " + string.Join(", ", allocating.Take(12).Select(a => $"frame {a.frame} {a.bytes} B")) + (allocating.Count > 12 ? ", ..." : "")));
             var gc = GC.GetGCMemoryInfo();
             Console.WriteLine($"managed heap {gc.HeapSizeBytes / 1048576} MB (committed {gc.TotalCommittedBytes / 1048576} MB, live after a full collection {GC.GetTotalMemory(true) / 1048576} MB)");
             foreach (var (type, b) in sampler.bytes.OrderByDescending(kv => kv.Value).Take(25))

@@ -92,6 +92,17 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         Attach();
     }
 
+    /// <summary>The font lookup asks fontconfig in other processes: it runs while the window opens, on a thread of
+    /// its own (the thread pool's first start would cost this thread a few milliseconds). A method of its own, so
+    /// the lambda's captures are made when the lookup starts, not at every call of OpenWindow (each frame's Open
+    /// calls it).</summary>
+    static Task<(string? regular, string? bold, string? cjk)> LocateFontsMeanwhile()
+    {
+        var located = new TaskCompletionSource<(string? regular, string? bold, string? cjk)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() => located.SetResult(FontLocator.Locate())) { IsBackground = true, Name = "font lookup" }.Start();
+        return located.Task;
+    }
+
     /// <summary>Opens the native window and its GL context and touches nothing of the engine, so the engine may be
     /// used on another thread meanwhile (a start builds its scene there while the window opens). <see cref="Attach"/>
     /// then makes it the engine's renderer, on this thread, once that is done.</summary>
@@ -101,11 +112,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        // The font lookup asks fontconfig in other processes: it runs while the window opens, on a thread of its
-        // own (the thread pool's first start would cost this thread a few milliseconds).
-        var located = new TaskCompletionSource<(string? regular, string? bold, string? cjk)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        new Thread(() => located.SetResult(FontLocator.Locate())) { IsBackground = true, Name = "font lookup" }.Start();
-        fontFiles = located.Task;
+        fontFiles = LocateFontsMeanwhile();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A busy X server can refuse a connection now and take the next one: a few tries before giving up.
         for (int attempt = 0; attempt < WindowAttempts; attempt++)

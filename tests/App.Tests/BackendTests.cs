@@ -42,6 +42,20 @@ public class BackendTests
         }
     }
 
+    // A frame in which nothing changes makes no garbage: the window's own work (opening checks, input, drawing
+    // the scene and the interface, presenting) allocates nothing once the first frames are done.
+    [SkippableFact]
+    public void A_steady_window_frame_allocates_nothing() => InHiddenWindow(host =>
+    {
+        Quad("box", Vector3.zero, Color.red, 0);
+        MakeCamera("camera", 0, CameraClearFlags.SolidColor, Color.black, new Rect(0, 0, 1, 1));
+        UIBuild.CreateCanvas("Interface").AddLabel("label", "Zusanli — 足三里");
+        for (int i = 0; i < 30; i++) host.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) host.RunFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    });
+
     [SkippableFact]
     public void Second_camera_draws_over_the_first_in_a_render_texture_capture() => InHiddenWindow(_ =>
     {

@@ -57,10 +57,15 @@ public static class RenderQueue
         return items;
     }
 
+    // The view's planes, made again for each camera: every frame collects, so the array is reused (a new one each
+    // time was the window frame's only garbage until the compiler's optimised code happened to keep it on the stack).
+    [ThreadStatic] static Plane[]? planesScratch;
+
     public static void Collect(EngineContext ctx, Camera camera, List<DrawItem> into)
     {
         into.Clear();
-        var planes = GeometryUtility.CalculateFrustumPlanes(camera);
+        var planes = planesScratch ??= new Plane[6];
+        GeometryUtility.CalculateFrustumPlanes(camera.viewProjectionMatrix, planes);
         Matrix4x4 view = camera.worldToCameraMatrix;
         foreach (var r in ctx.Service<RenderRegistry>().renderers)
         {
