@@ -18,7 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The release count each target's texture had when its GPU copy was made.
     readonly Dictionary<Jingluo.Engine.RenderTexture, int> madeAt = new();
     readonly List<Jingluo.Engine.RenderTexture> dropped = new();
-    const int CullFront = 0, CullBack = 1;   // rlgl's face culling modes
+    const int NoCulling = -1, CullFront = 0, CullBack = 1;   // rlgl's face culling modes
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -110,10 +110,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Fronts and backs are both drawn and lit (open meshes show their inside); see the shader. Closed meshes
         // seen from outside leave their backs out, which software GL would otherwise set up and bin only to
         // hide them behind the fronts (half the body's and the point markers' triangles). The view mirrors z,
-        // so the engine's back faces are GL's front ones here.
+        // so the engine's back faces are GL's front ones here; a view or projection set to mirror once more
+        // turns that round.
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-        bool culling = false;
+        int culling = NoCulling;
+        Matrix4x4 view = camera.worldToCameraMatrix, projection = camera.projectionMatrix;
+        bool mirroredView = Determinant3x3(view) * projection.m00 * projection.m11 > 0f;
 
         SetSceneUniforms(ctx, camera, sun);
         int mipLimit = ctx.Service<QualityState>().globalTextureMipmapLimit;
@@ -133,10 +135,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.SetShaderValue(shader, locShadowMode, shadowMode, ShaderUniformDataType.Int);
                 shadowModeSet = shadowMode;
             }
-            bool cull = item.BackFacesHidden(camera);
+            int cull = transparent ? NoCulling
+                : item.BackFacesHidden(camera) ? (mirroredView ? CullBack : CullFront)
+                : FaceToLeaveOut(item, view, camera.nearClipPlane, mirroredView);
             if (cull != culling)
             {
-                if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                if (cull == NoCulling) Rlgl.DisableBackfaceCulling();
+                else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(cull); }
                 culling = cull;
             }
             SN.Matrix4x4 model = GpuCache.ToRaylib(item.localToWorld);
@@ -153,6 +158,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
+
+    /// <summary>The same for the meshes not marked closed, and for what that leaves aside (mirrored objects, views
+    /// from an orthographic camera): which of GL's faces the camera cannot see, if any. A mesh found to be closed
+    /// (see <see cref="MeshSurface"/>) seen from outside shows only the faces turned to the viewer; one wound
+    /// inwards, a mirrored object or view turn the side round. Nothing is left out while the mesh is still being
+    /// looked at, or when its box comes nearer than the near plane (the camera may be inside it, or the near
+    /// plane cut it open).</summary>
+    static int FaceToLeaveOut(in DrawItem item, in Matrix4x4 view, float near, bool mirroredView)
+    {
+        MeshSurfaceKind kind = MeshSurface.Of(item.mesh);
+        if (kind is not (MeshSurfaceKind.ClosedOutward or MeshSurfaceKind.ClosedInward)) return NoCulling;
+        Matrix4x4 m = view * item.localToWorld;
+        Bounds b = item.mesh.bounds;
+        Vector3 lo = b.min, hi = b.max;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? lo.x : hi.x, (corner & 2) == 0 ? lo.y : hi.y, (corner & 4) == 0 ? lo.z : hi.z);
+            // The camera looks down its −z.
+            if (-m.MultiplyPoint3x4(p).z < near * 1.5f + 1e-4f) return NoCulling;
+        }
+        bool glFrontsOutside = (kind == MeshSurfaceKind.ClosedInward) != item.flipWinding != mirroredView;
+        return glFrontsOutside ? CullBack : CullFront;
+    }
+
+    static float Determinant3x3(in Matrix4x4 m)
+        => m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
 
     /// <summary>Draws the camera's shadow map if anything it depends on changed (a camera's Draw does it too,
     /// for nothing when nothing changed since), and returns what the colour pass will read of it: a number

@@ -36,6 +36,19 @@ public class QualityTests
         return px;
     }
 
+    /// <summary>The camera's picture drawn into a render texture of the window's size, read back.</summary>
+    static Texture2D RenderInto(Camera cam)
+    {
+        var rt = new RenderTexture(W, H, 24);
+        cam.targetTexture = rt;
+        cam.Render();
+        RenderTexture.active = rt;
+        var tex = new Texture2D(W, H);
+        tex.ReadPixels(new Rect(0, 0, W, H), 0, 0);
+        RenderTexture.active = null;
+        return tex;
+    }
+
     static GameObject Body(string name, Mesh mesh, Vector3 at, Color colour)
     {
         var go = new GameObject(name);
@@ -98,13 +111,7 @@ public class QualityTests
         cam.backgroundColor = Color.black;
         cam.transform.position = new Vector3(0, 60, -60);
         cam.transform.LookAt(Vector3.zero);
-        var rt = new RenderTexture(W, H, 24);
-        cam.targetTexture = rt;
-        cam.Render();
-        RenderTexture.active = rt;
-        var tex = new Texture2D(W, H);
-        tex.ReadPixels(new Rect(0, 0, W, H), 0, 0);
-        RenderTexture.active = null;
+        var tex = RenderInto(cam);
 
         Color32 Ground(Vector3 world)
         {
@@ -316,6 +323,52 @@ public class QualityTests
         // Each square's outline is about 4 × 60 px long.
         Assert.True(changedLeft > 80, $"the left square's edges were not smoothed ({changedLeft} pixels)");
         Assert.True(changedRight > 80, $"the right square's edges were not smoothed ({changedRight} pixels)");
+    });
+
+    // A closed mesh is drawn with the faces turned away from the camera left out. Leaving out the wrong ones
+    // would show what is inside it (here a blue box in a red one) or, from inside, nothing at all.
+    [SkippableTheory]
+    [InlineData("from outside")]
+    [InlineData("mirrored")]
+    [InlineData("wound inwards")]
+    [InlineData("from inside")]
+    [InlineData("mirrored view")]
+    [InlineData("into a texture")]
+    public void A_closed_mesh_drawn_one_sided_still_hides_what_is_inside_it(string setup) => BackendTests.InHiddenWindow(host =>
+    {
+        GameObject Box(string name, float size, Color colour)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Box(size);
+            go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit) { color = colour };
+            return go;
+        }
+        var outer = Box("outer", 4f, Color.red);
+        Box("inner", 1f, Color.blue);
+        if (setup == "mirrored") outer.transform.localScale = new Vector3(-1, 1, 1);
+        if (setup == "wound inwards")
+        {
+            var mesh = outer.GetComponent<MeshFilter>()!.sharedMesh!;
+            var t = mesh.triangles;
+            for (int i = 0; i < t.Length; i += 3) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);
+            mesh.triangles = t;
+        }
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 0, setup == "from inside" ? 1.2f : -10f);
+        // From inside, the camera looks away from the inner box, at the outer one's wall.
+        if (setup == "mirrored view") cam.projectionMatrix = Matrix4x4.Scale(new Vector3(-1, 1, 1)) * cam.projectionMatrix;
+        QualitySettings.antiAliasing = 0;
+
+        Color32 centre;
+        if (setup == "into a texture") centre = RenderInto(cam).GetPixel(W / 2, H / 2);
+        else
+        {
+            DrawFrame(host);
+            centre = DrawFrame(host)[(H / 2) * W + W / 2];
+        }
+        Assert.True(centre is { r: > 200, g: < 50, b: < 50 }, $"{setup}: the middle of the picture should be the red box, is {centre}");
     });
 
     [SkippableFact]
