@@ -19,8 +19,8 @@ public sealed class PointCodeQuery
     public readonly string meridian;
     public readonly int number;
     readonly Regex inText;
-    // The number as it must stand in a line that names the code: a line without it is passed over unmatched.
-    readonly string digits;
+    /// <summary>The number as it stands in a line that names the code: a line without it does not.</summary>
+    public readonly string numberText;
 
     // One query per code: the pattern is made once, not at every search.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), PointCodeQuery> made = new();
@@ -29,7 +29,7 @@ public sealed class PointCodeQuery
     {
         this.meridian = meridian;
         this.number = number;
-        digits = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        numberText = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The code standing alone: not inside a longer code ("LIV 4", "LI 14", "LI 45") or a word.
         inText = new Regex(@"(?<![\p{L}\d])" + Regex.Escape(meridian) + @"[ \-]?" + number + @"(?![\d\p{L}])",
             RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
@@ -59,7 +59,7 @@ public sealed class PointCodeQuery
     public override string ToString() => meridian + " " + number;
 
     /// <summary>Whether the code stands in the line's seen text (what <see cref="Find"/> would find, without the list).</summary>
-    public bool IsIn(string plain) => plain.Contains(digits, StringComparison.Ordinal) && inText.IsMatch(plain);
+    public bool IsIn(string plain) => plain.Contains(numberText, StringComparison.Ordinal) && inText.IsMatch(plain);
 
     /// <summary>The stretches of the line's seen text where the code stands; none when it does not.</summary>
     public List<(int start, int end)> Find(string plain)
@@ -72,7 +72,7 @@ public sealed class PointCodeQuery
     /// <summary>A part's name is the code's point when it starts with the code.</summary>
     public bool Names(string name)
     {
-        if (!name.Contains(digits, StringComparison.Ordinal)) return false;
+        if (!name.Contains(numberText, StringComparison.Ordinal)) return false;
         var first = inText.Match(name);
         return first.Success && first.Index == 0;
     }

@@ -118,7 +118,8 @@ public static class SearchKeywords
 
     /// <summary>Appends the line's shown form with the given stretches of its seen text marked (sorts the list).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void AppendMarked(StringBuilder sb, SearchLine line, List<(int start, int end)> ranges, string open, string close)
+    public static void AppendMarked(StringBuilder sb, SearchLine line, List<(int start, int end)> ranges,
+        string open = HighlightOpen, string close = HighlightClose)
     {
         if (ranges.Count == 0)
         {

@@ -113,7 +113,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     public static void PrepareCode()
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var owner in new[] { typeof(SearchSelectionObjects_Manager), typeof(SearchKeywords), typeof(SearchLine), typeof(SearchTextCache), typeof(PointCodeQuery) })
+        foreach (var owner in new[] { typeof(SearchSelectionObjects_Manager), typeof(SearchKeywords), typeof(SearchLine), typeof(SearchBlock), typeof(SearchTextCache), typeof(PointCodeQuery) })
             foreach (var type in owner.GetNestedTypes(all).Prepend(owner))
                 foreach (var method in type.GetMethods(all).Concat<MethodBase>(type.GetConstructors(all)))
                     if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
@@ -121,6 +121,10 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         var line = new SearchLine("<b>Found:</b> ST 36 in a line");
         var marked = new StringBuilder();
         var keywords = SearchKeywords.Split("found, line").Select(SearchLine.Fold).ToList();
+        var found = new List<int>();
+        var block = new SearchBlock([new SearchLine("[NAMING]"), line]);
+        block.FindLines(keywords[0], found);
+        block.AddRanges(1, keywords[0], new List<(int start, int end)>());
         SearchKeywords.AppendHighlighted(marked, line, keywords, new List<(int start, int end)>());
         if (PointCodeQuery.TryParse("st36", new HashSet<string>(StringComparer.Ordinal) { "ST" }) is { } code && code.IsIn(line.plain))
             marked.Append(SearchKeywords.Highlight(line, code.Find(line.plain))).Append(code.Names(line.plain));
@@ -268,7 +272,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
                 case SearchTextCache.Found.NoFile: continue;
                 case SearchTextCache.Found.Failure: Debug.LogWarning(failure); continue;
             }
-            if (lines.Length == 0) continue;
+            if (lines.lines.Length == 0) continue;
             if (code != null) SearchTextForCode(lines, part, id, code, results);
             else SearchTextForKeyword(lines, part, id, mode, results);
         }
@@ -288,24 +292,23 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
 
     /// <summary>The lines of one block that name the code, under their category headers.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void SearchTextForCode(SearchLine[] lines, GameObject part, string pointerName, PointCodeQuery code, List<SearchText_Data> results)
+    void SearchTextForCode(SearchBlock block, GameObject part, string pointerName, PointCodeQuery code, List<SearchText_Data> results)
     {
-        // The heading is made only above a found line: most blocks have none.
-        var category = new PendingCategory(pointerName);
+        // Only a line with the code's number can name the code.
+        foundLines.Clear();
+        block.FindLines(code.numberText, foundLines);
+        if (foundLines.Count == 0) return;
+        var headings = new Headings(block, pointerName, addCategoryHeaderOnTopOfFoundResults);
         var result = blockText.Clear();
-        foreach (var line in lines)
+        foreach (int l in foundLines)
         {
-            if (line.isHeader)
-            {
-                if (addCategoryHeaderOnTopOfFoundResults) category = new PendingCategory(line);
-                continue;
-            }
+            var line = block.lines[l];
             if (!code.IsIn(line.plain)) continue;
-            category.AppendOnce(result);
+            headings.Before(l, result);
             result.Append(MarkCode(line, code)).Append('\n');
         }
         if (result.Length > 0)
-            results.Add(new SearchText_Data(part, onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", lines.Select(l => l.raw))));
+            results.Add(new SearchText_Data(part, onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", block.lines.Select(l => l.raw))));
     }
 
     /// <summary>One row per part: a part's later results join its first one, in order (each joined text starts
@@ -378,76 +381,96 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     readonly StringBuilder blockText = new();
     readonly List<string> foldedKeywords = new(), foundInLine = new();
     readonly List<bool> remaining = new();
+    readonly List<int> foundLines = new(), keywordLines = new();
+    // Which keyword each line of a block holds: [keyword * lines + line].
+    bool[] holds = new bool[64];
     readonly List<(int start, int end)> ranges = new();
     readonly HashSet<string> seenTexts = new(StringComparer.Ordinal);
     readonly Dictionary<GameObject, SearchText_Data> firstRow = new();
     readonly Dictionary<SearchText_Data, List<string>> joined = new();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void SearchTextForKeyword(SearchLine[] lines, GameObject part, string pointerName, Mode mode, List<SearchText_Data> results)
+    void SearchTextForKeyword(SearchBlock block, GameObject part, string pointerName, Mode mode, List<SearchText_Data> results)
     {
-        var category = new PendingCategory(pointerName);
+        // Only the lines that hold a keyword can change what the block finds: they are found first, in order.
+        int count = foldedKeywords.Count, n = block.lines.Length;
+        if (holds.Length < count * n) holds = new bool[Math.Max(count * n, holds.Length * 2)];
+        else Array.Clear(holds, 0, count * n);
+        foundLines.Clear();
+        for (int k = 0; k < count; k++)
+        {
+            keywordLines.Clear();
+            block.FindLines(foldedKeywords[k], keywordLines);
+            foreach (int l in keywordLines)
+            {
+                holds[k * n + l] = true;
+                foundLines.Add(l);
+            }
+        }
+        if (foundLines.Count == 0) return;
+        if (count > 1) foundLines.Sort();
+
+        var headings = new Headings(block, pointerName, addCategoryHeaderOnTopOfFoundResults);
         var result = blockText.Clear();
-        int count = foldedKeywords.Count, left = count;
+        int left = count, previous = -1;
         remaining.Clear();
         for (int i = 0; i < count; i++) remaining.Add(true);
         bool found = false;
-        foreach (var line in lines)
+        foreach (int l in foundLines)
         {
-            if (line.isHeader)
-            {
-                if (addCategoryHeaderOnTopOfFoundResults) category = new PendingCategory(line);
-                continue;
-            }
-            string folded = line.folded;
+            if (l == previous) continue;
+            previous = l;
             foundInLine.Clear();
-            for (int i = 0; i < count; i++)
-                if (folded.Contains(foldedKeywords[i], StringComparison.Ordinal))
+            for (int k = 0; k < count; k++)
+                if (holds[k * n + l])
                 {
-                    foundInLine.Add(foldedKeywords[i]);
-                    if (remaining[i])
+                    foundInLine.Add(foldedKeywords[k]);
+                    if (remaining[k])
                     {
-                        remaining[i] = false;
+                        remaining[k] = false;
                         left--;
                     }
                 }
-            bool byAny = foundInLine.Count > 0;
             bool byAll = foundInLine.Count == count;
-            bool append = mode == Mode.AllInOneLine ? byAll : byAny;
+            bool append = mode != Mode.AllInOneLine || byAll;
             if (!append) continue;
+            var line = block.lines[l];
             if (onlyIncludeFoundSentences)
             {
-                category.AppendOnce(result);
-                if (highlightFoundStrings) SearchKeywords.AppendHighlighted(result, line, foundInLine, ranges);
+                headings.Before(l, result);
+                if (highlightFoundStrings)
+                {
+                    ranges.Clear();
+                    foreach (string k in foundInLine) block.AddRanges(l, k, ranges);
+                    SearchKeywords.AppendMarked(result, line, ranges);
+                }
                 else result.Append(line.shown);
                 result.Append('\n');
             }
-            else category.Drop();
+            else headings.Before(l, null);
             if (mode != Mode.AllInText || left == 0) found = true;
         }
         if (!found) return;
-        string text = onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", lines.Select(l => l.raw));
+        string text = onlyIncludeFoundSentences ? result.ToString() : string.Join("\n", block.lines.Select(l => l.raw));
         results.Add(new SearchText_Data(part, text));
     }
 
-    /// <summary>The heading due above the next found line: a block's name (the pointer's, or the text's own
-    /// header line), turned into its heading only when a line is found under it, and shown once.</summary>
-    struct PendingCategory
+    /// <summary>The headings above a block's found lines: the block's name (the pointer's) above the lines before
+    /// any header line, and with <c>byHeaderLine</c> the nearest header line's own text above the lines under it,
+    /// each shown once, above the first line found under it.</summary>
+    struct Headings(SearchBlock block, string pointerName, bool byHeaderLine)
     {
-        string? name;
-        SearchLine? header;
+        // The header line whose heading was shown (-1: the block's name); none yet.
+        int shown = -2;
 
-        public PendingCategory(string name) { this.name = name; header = null; }
-        public PendingCategory(SearchLine header) { name = null; this.header = header; }
-
-        public void AppendOnce(StringBuilder into)
+        /// <summary>Appends the heading due above the line unless it was shown; into null only counts it as shown.</summary>
+        public void Before(int line, StringBuilder? into)
         {
-            if (header != null) name = LocalDataTools.CleanTextForSaving(header.raw);
-            if (name != null) into.Append(CategoryHeader(name));
-            Drop();
+            int header = byHeaderLine ? block.HeaderAbove(line) : -1;
+            if (header == shown) return;
+            shown = header;
+            into?.Append(CategoryHeader(header < 0 ? pointerName : LocalDataTools.CleanTextForSaving(block.lines[header].raw)));
         }
-
-        public void Drop() { name = null; header = null; }
     }
 
     /// <summary>The heading above the lines found under a block: the block's name in the reader's language

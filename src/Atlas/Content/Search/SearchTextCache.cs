@@ -74,7 +74,7 @@ public sealed class SearchTextCache
         public List<string>? headers;
         public string[] headerItems = [];
         public Found found;
-        public SearchLine[] lines = [];
+        public SearchBlock block = SearchBlock.Empty;
         public string failure = "";
 
         public void Set(bool userCopies, bool useBlock, LocalFilePathPointer save, LocalFilePathPointer load, List<string>? headers)
@@ -90,7 +90,7 @@ public sealed class SearchTextCache
         public void SetFound((SearchLine[]? lines, string? failure)? entry)
         {
             found = entry == null ? Found.NoFile : entry.Value.lines != null ? Found.Lines : Found.Failure;
-            lines = entry?.lines ?? [];
+            block = entry?.lines is { Length: > 0 } lines ? new SearchBlock(lines) : SearchBlock.Empty;
             failure = entry?.failure ?? "";
         }
 
@@ -152,12 +152,13 @@ public sealed class SearchTextCache
         return entry.lines != null;
     }
 
-    /// <summary>The lines a search reads for the pointer: of the user's copy where <paramref name="userCopies"/> and
-    /// it is usable, else of the shipped text; the whole file, or with <paramref name="useBlock"/> the block the
-    /// pointer's header path addresses. What <see cref="FileExists"/> and <see cref="TryGetBlock"/> give for those
-    /// files, found again by one look-up while the pointer's paths and the cache stay as they were.</summary>
+    /// <summary>The lines a search reads for the pointer, laid out for scanning: of the user's copy where
+    /// <paramref name="userCopies"/> and it is usable, else of the shipped text; the whole file, or with
+    /// <paramref name="useBlock"/> the block the pointer's header path addresses. What <see cref="FileExists"/> and
+    /// <see cref="TryGetBlock"/> give for those files, found again by one look-up while the pointer's paths and
+    /// the cache stay as they were.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Found Lines(SaveLoadTextPointers pointer, bool userCopies, bool useBlock, out SearchLine[] lines, out string failure)
+    public Found Lines(SaveLoadTextPointers pointer, bool userCopies, bool useBlock, out SearchBlock lines, out string failure)
     {
         Join();
         if (!resolved.TryGetValue(pointer, out var r) || !r.Matches(pointer, userCopies, useBlock, version))
@@ -169,7 +170,7 @@ public sealed class SearchTextCache
             if (!FileExists(file)) r.SetFound(null);
             else r.SetFound(TryGetBlock(file, r.headers, out var read, out string why) ? (read, null) : (null, why));
         }
-        lines = r.lines;
+        lines = r.block;
         failure = r.failure;
         return r.found;
     }
@@ -330,12 +331,7 @@ public sealed class SearchTextCache
             var text = LocalDataTools.ReadTextFile(path);
             if (!headerPath.isNullOrEmpty()) text = LocalDataTools.GetTextBlockTreeDepth(text, headerPath, true);
             var lines = new SearchLine[text.Count];
-            for (int i = 0; i < lines.Length; i++)
-            {
-                lines[i] = new SearchLine(text[i]);
-                // Made here, so read-ahead lines come to the search in capitals already.
-                _ = lines[i].folded;
-            }
+            for (int i = 0; i < lines.Length; i++) lines[i] = new SearchLine(text[i]);
             return (lines, null);
         }
         catch (HeaderNotFoundException)
