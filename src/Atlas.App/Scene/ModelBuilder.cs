@@ -157,6 +157,16 @@ public static class ModelBuilder
         }
 
         var pointMesh = meshes.PointMarker;
+        // One material per meridian and kind, in the meridian's colour. Each restorable material has a name of
+        // its own (saved views find materials by name).
+        Material Shared(Dictionary<string, Material> made, string meridian, string kind, Func<Color, Material> make)
+        {
+            if (made.TryGetValue(meridian, out var material)) return material;
+            material = make(colours.TryGetValue(meridian, out var c) ? c : Color.white);
+            material.name = kind + meridian;
+            return made[meridian] = material;
+        }
+
         var pointMaterials = new Dictionary<string, Material>();
         foreach (var p in content.Points)
         {
@@ -166,13 +176,7 @@ public static class ModelBuilder
             go.transform.localPosition = V(p.Position);
             go.AddComponent<MeshFilter>().sharedMesh = pointMesh;
             var r = go.AddComponent<MeshRenderer>();
-            if (!pointMaterials.TryGetValue(p.Meridian, out var mat))
-            {
-                // Each restorable material has a name of its own (saved views find materials by name).
-                pointMaterials[p.Meridian] = mat = PointMaterial(colours.TryGetValue(p.Meridian, out var mc) ? mc : Color.white);
-                mat.name = "point " + p.Meridian;
-            }
-            r.sharedMaterial = mat;
+            r.sharedMaterial = Shared(pointMaterials, p.Meridian, "point ", PointMaterial);
             r.shadowCastingMode = ShadowCastingMode.Off;
             go.AddComponent<SphereCollider>().radius = PointHitRadius;
             Translate(go, p.Code);
@@ -190,12 +194,7 @@ public static class ModelBuilder
             if (!meshes.Tubes.TryGetValue(m, out var tubes)) tubes = (TubeMesh(m, MeridianRadius), TubeMesh(m, MeridianHitRadius));
             go.AddComponent<MeshFilter>().sharedMesh = tubes.drawn;
             var r = go.AddComponent<MeshRenderer>();
-            if (!meridianMaterials.TryGetValue(m.Meridian, out var material))
-            {
-                meridianMaterials[m.Meridian] = material = MeridianMaterial(colours.TryGetValue(m.Meridian, out var mc) ? mc : Color.white);
-                material.name = "meridian " + m.Meridian;
-            }
-            r.sharedMaterial = material;
+            r.sharedMaterial = Shared(meridianMaterials, m.Meridian, "meridian ", MeridianMaterial);
             r.shadowCastingMode = ShadowCastingMode.Off;
             // A fatter tube than the one drawn, so that a meridian is easy to tap.
             go.AddComponent<MeshCollider>().sharedMesh = tubes.hit;
