@@ -225,24 +225,7 @@ public static class ModelBuilder
 
     /// <summary>One tube mesh for all strokes of a meridian side (the internal course is not drawn).</summary>
     internal static Mesh TubeMesh(MeridianCourse m, float radius)
-    {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var triangles = new List<int>();
-        foreach (var stroke in m.Strokes)
-        {
-            if (stroke.Length < 2) continue;
-            var pts = stroke.Select(V).ToList();
-            var tube = MeshPrimitives.Tube(pts, radius, 6, capped: true);
-            int offset = vertices.Count;
-            vertices.AddRange(tube.vertices);
-            normals.AddRange(tube.normals);
-            triangles.AddRange(tube.triangles.Select(t => t + offset));
-        }
-        var mesh = new Mesh(m.Id);
-        mesh.SetData(vertices.ToArray(), normals.ToArray(), [], triangles.ToArray());
-        return mesh;
-    }
+        => MeshPrimitives.Tubes(m.Id, m.Strokes.Where(s => s.Length >= 2).Select(s => (IReadOnlyList<Vector3>)Array.ConvertAll(s, V)), radius, 6, capped: true);
 
     static Material SkinMaterial()
     {

@@ -1,6 +1,6 @@
 // Bounding-volume tree over a mesh's triangles, in the mesh's own space, for ray casts against meshes
 // of a hundred thousand triangles. Built once per mesh version and shared by every collider of that mesh.
-// A large mesh's tree is built on a worker thread from a copy of the mesh data (the first hover over the
+// A large mesh's tree is built on a worker thread from the mesh's positions and a copy of its triangles (the first hover over the
 // body would otherwise stall a frame for a fifth of a second); until it is ready, ray casts test the
 // mesh's triangles one by one, which gives the same hits.
 using System.Runtime.CompilerServices;
@@ -18,7 +18,7 @@ internal sealed class TriangleTree
     int[] count = Array.Empty<int>();     // > 0 for leaves
     int nodeCount;
 
-    // The mesh's positions (a copy) and, in tree order, each triangle's three corners and its index in the mesh.
+    // The mesh's positions (its array, shared) and, in tree order, each triangle's three corners and its index in the mesh.
     // Leaves of eight and corners by index keep the tree at about a third of the mesh's own size.
     readonly Vector3[] positions;
     readonly int[] corners;   // 3 per triangle
@@ -55,16 +55,18 @@ internal sealed class TriangleTree
             var slot = slots.GetOrCreateValue(mesh);
             if (slot.tree != null && slot.version == mesh.version) return slot.tree;
             int version = mesh.version;
-            var v = mesh.VertexSpan;
+            // The mesh's own positions: an edit replaces the array, never writes into it, so the tree may keep
+            // it. The triangles are copied, since the tree reorders them.
+            var v = mesh.VertexArray;
             var t = mesh.TriangleSpan;
-            if (t.Length / 3 <= BackgroundBuildTriangles) slot.tree = Task.FromResult(new TriangleTree(v.ToArray(), t.ToArray(), version));
-            else slot.tree = BuildInBackground(v.ToArray(), t.ToArray(), version);
+            if (t.Length / 3 <= BackgroundBuildTriangles) slot.tree = Task.FromResult(new TriangleTree(v, t.ToArray(), version));
+            else slot.tree = BuildInBackground(v, t.ToArray(), version);
             slot.version = version;
             return slot.tree;
         }
     }
 
-    // A copy of the data (the main thread may edit the mesh while the worker reads). In a method of its own:
+    // Data the main thread's edits cannot reach (they replace the mesh's arrays). In a method of its own:
     // a lambda's captures in Start would be allocated on every call, the common one that finds its tree.
     static Task<TriangleTree> BuildInBackground(Vector3[] vertices, int[] triangles, int version)
         => Task.Run(() => new TriangleTree(vertices, triangles, version));

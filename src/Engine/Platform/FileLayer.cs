@@ -147,7 +147,13 @@ public sealed class FileLayer
 
     static string? LinkTarget(string path)
     {
-        try { return new FileInfo(path).LinkTarget; }
+        try
+        {
+            // Most pieces are no link: the attributes (which see the link itself, not what it points at) say so
+            // without the file object and its strings that reading the target needs.
+            if (!OperatingSystem.IsWindows() && (File.GetAttributes(path) & FileAttributes.ReparsePoint) == 0) return null;
+            return new FileInfo(path).LinkTarget;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 

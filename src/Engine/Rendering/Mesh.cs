@@ -122,7 +122,8 @@ public class Mesh : Object
 
     public Bounds bounds { get => boundsField; set { boundsField = value; Touch(); } }
 
-    // ---- direct access for the backend and physics (no copies; never mutate) ----------------------
+    // ---- direct access for the backend and physics (no copies; never mutate: edits replace these arrays,
+    // so a reader may keep one, as the ray trees do) ----------------------
     internal ReadOnlySpan<Vector3> VertexSpan => vertexData;
     internal ReadOnlySpan<Vector3> NormalSpan => normalData;
     internal ReadOnlySpan<Vector2> UvSpan => uvs;

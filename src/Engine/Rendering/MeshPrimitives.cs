@@ -130,13 +130,37 @@ public static class MeshPrimitives
     /// </summary>
     public static Mesh Tube(IReadOnlyList<Vector3> points, float radius, int segments = 8, bool capped = true)
     {
+        var b = new Builder();
+        AddTube(b, points, radius, segments, capped);
+        return b.Build("Tube");
+    }
+
+    /// <summary>One mesh of tubes through each of the point lists, as <see cref="Tube"/> makes them, built in one
+    /// go (no mesh per tube to copy from); without texture coordinates unless asked.</summary>
+    public static Mesh Tubes(string name, IEnumerable<IReadOnlyList<Vector3>> strokes, float radius, int segments = 8, bool capped = true, bool uvs = false)
+    {
+        var all = strokes as IReadOnlyList<IReadOnlyList<Vector3>> ?? strokes.ToList();
+        // Room for everything at once: a ring per point and two capped ends per stroke, two triangles per quad.
+        int ring = System.Math.Max(3, segments) + 1, vertices = 0, indices = 0;
+        foreach (var points in all)
+        {
+            vertices += points.Count * ring + (capped ? 2 * (ring + 1) : 0);
+            indices += 6 * (ring - 1) * System.Math.Max(0, points.Count - 1) + (capped ? 6 * (ring - 1) : 0);
+        }
+        var b = new Builder(vertices, indices, uvs);
+        foreach (var points in all) AddTube(b, points, radius, segments, capped);
+        return b.Build(name);
+    }
+
+    static void AddTube(Builder b, IReadOnlyList<Vector3> points, float radius, int segments, bool capped)
+    {
         segments = System.Math.Max(3, segments);
         var path = new List<Vector3>(points.Count);
         foreach (var p in points)
             if (path.Count == 0 || (p - path[^1]).sqrMagnitude > 1e-10f) path.Add(p);
-        var b = new Builder();
-        if (path.Count < 2) return b.Build("Tube");
+        if (path.Count < 2) return;
 
+        int first = b.Count;
         int n = path.Count;
         var tangents = new Vector3[n];
         for (int i = 0; i < n; i++)
@@ -166,14 +190,13 @@ public static class MeshPrimitives
         }
         for (int i = 0; i + 1 < n; i++)
         for (int j = 0; j < segments; j++)
-            b.Quad(i * ring + j, i * ring + j + 1, (i + 1) * ring + j, (i + 1) * ring + j + 1);
+            b.Quad(first + i * ring + j, first + i * ring + j + 1, first + (i + 1) * ring + j, first + (i + 1) * ring + j + 1);
 
         if (capped)
         {
-            Cap(b, path[0], -tangents[0], 0, ring, segments);
-            Cap(b, path[n - 1], tangents[n - 1], (n - 1) * ring, ring, segments);
+            Cap(b, path[0], -tangents[0], first, ring, segments);
+            Cap(b, path[n - 1], tangents[n - 1], first + (n - 1) * ring, ring, segments);
         }
-        return b.Build("Tube");
     }
 
     static void Cap(Builder b, Vector3 centre, Vector3 facing, int firstOfRing, int ring, int segments)
@@ -211,12 +234,12 @@ public static class MeshPrimitives
         return b.Build(name);
     }
 
-    sealed class Builder
+    sealed class Builder(int vertices = 0, int triangleIndices = 0, bool withUvs = true)
     {
-        readonly List<Vector3> positions = new();
-        readonly List<Vector3> normals = new();
-        readonly List<Vector2> uvs = new();
-        readonly List<int> indices = new();
+        readonly List<Vector3> positions = new(vertices);
+        readonly List<Vector3> normals = new(vertices);
+        readonly List<Vector2> uvs = new(withUvs ? vertices : 0);
+        readonly List<int> indices = new(triangleIndices);
 
         public int Count => positions.Count;
         public Vector3 Position(int i) => positions[i];
@@ -225,7 +248,7 @@ public static class MeshPrimitives
         {
             positions.Add(p);
             normals.Add(n);
-            uvs.Add(uv);
+            if (withUvs) uvs.Add(uv);
             return positions.Count - 1;
         }
 

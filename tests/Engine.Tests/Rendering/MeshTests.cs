@@ -89,6 +89,34 @@ public class MeshTests
         Assert.True(MeshPrimitives.Tube(path, 0.5f, 8, capped: true).triangles.Length > t.Length);
     }
 
+    // A meridian side's strokes are one mesh: it must be the strokes' own tubes joined, each with its indices
+    // moved past the vertices before it (a stroke too short for a tube adds nothing).
+    [Fact]
+    public void Tubes_are_the_single_tubes_joined()
+    {
+        var strokes = new Vector3[][]
+        {
+            new[] { new Vector3(0, 0, 0), new Vector3(0, 10, 0), new Vector3(5, 15, 0) },
+            new[] { new Vector3(3, 3, 3) },
+            new[] { new Vector3(20, 0, 0), new Vector3(20, 0, 10), new Vector3(25, 0, 12), new Vector3(30, 5, 12) },
+        };
+        var joined = MeshPrimitives.Tubes("side", strokes, 0.4f, 6, capped: true);
+
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
+        foreach (var s in strokes)
+        {
+            var one = MeshPrimitives.Tube(s, 0.4f, 6, capped: true);
+            t.AddRange(one.triangles.Select(i => i + v.Count));
+            v.AddRange(one.vertices);
+            n.AddRange(one.normals);
+        }
+        Assert.Equal("side", joined.name);
+        Assert.Equal(v, joined.vertices);
+        Assert.Equal(n, joined.normals);
+        Assert.Equal(t, joined.triangles);
+        Assert.Empty(joined.uv);
+    }
+
     [Fact]
     public void Bad_triangle_lists_are_refused_and_the_mesh_keeps_its_data()
     {
