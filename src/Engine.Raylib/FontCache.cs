@@ -3,6 +3,7 @@
 // interface asks for, so text stays crisp at every interface scale. Characters outside the loaded set
 // are collected and the affected atlases are rebuilt before the next draw. Also the real glyph metrics
 // that feed the engine's text layout.
+using System.IO.MemoryMappedFiles;
 using Raylib_cs;
 using Jingluo.Engine.UI;
 
@@ -136,10 +137,9 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         return f;
     }
 
-    // A collection's bytes (several megabytes for a CJK font) are needed only while atlases are made, mostly
-    // in the first frames; held weakly they serve those and are collected afterwards, and a later atlas reads
-    // the file again. A file that could not be used is remembered as such.
-    readonly Dictionary<string, WeakReference<byte[]>> collections = new();
+    // A collection (several megabytes for a CJK font) is mapped for the time of one atlas and let go: the
+    // rasteriser reads only the tables and glyphs it needs, and the pages are the file's, not a copy on the
+    // heap. The mapping is copy-on-write, so moving the table directory touches only its first page.
     readonly HashSet<string> unusable = new();
 
     /// <summary>raylib reads single fonts only; the first face of a font collection (.ttc) is handed over
@@ -149,27 +149,42 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     {
         if (!path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)) return Raylib.LoadFontEx(path, px, cps, cps.Length);
         if (unusable.Contains(path)) return Raylib.GetFontDefault();
-        if (!collections.TryGetValue(path, out var held) || !held.TryGetTarget(out var bytes))
+        try
         {
-            try { bytes = FirstFaceOfCollection(File.ReadAllBytes(path)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { bytes = []; }
-            if (bytes.Length == 0) { unusable.Add(path); return Raylib.GetFontDefault(); }
-            collections[path] = new WeakReference<byte[]>(bytes);
+            using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+            using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.CopyOnWrite);
+            var handle = view.SafeMemoryMappedViewHandle;
+            byte* start = null;
+            handle.AcquirePointer(ref start);
+            try
+            {
+                long length = new FileInfo(path).Length;
+                if (length <= 0 || length > int.MaxValue) throw new ArgumentException("not a font collection of a usable size");
+                byte* data = start + view.PointerOffset;
+                FirstFaceOfCollection(new Span<byte>(data, (int)length));
+                fixed (byte* type = ".ttf\0"u8)
+                fixed (int* codepoints = cps)
+                    return Raylib.LoadFontFromMemory((sbyte*)type, data, (int)length, px, codepoints, cps.Length);
+            }
+            finally { handle.ReleasePointer(); }
         }
-        return Raylib.LoadFontFromMemory(".ttf", bytes, px, cps, cps.Length);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            unusable.Add(path);
+            return Raylib.GetFontDefault();
+        }
     }
 
-    internal static byte[] FirstFaceOfCollection(byte[] ttc)
+    internal static void FirstFaceOfCollection(Span<byte> ttc)
     {
-        static int Be32(byte[] b, int o) => b[o] << 24 | b[o + 1] << 16 | b[o + 2] << 8 | b[o + 3];
-        static int Be16(byte[] b, int o) => b[o] << 8 | b[o + 1];
-        if (ttc.Length < 16 || ttc[0] != 't' || ttc[1] != 't' || ttc[2] != 'c' || ttc[3] != 'f') return ttc;
+        static int Be32(Span<byte> b, int o) => b[o] << 24 | b[o + 1] << 16 | b[o + 2] << 8 | b[o + 3];
+        static int Be16(Span<byte> b, int o) => b[o] << 8 | b[o + 1];
+        if (ttc.Length < 16 || ttc[0] != 't' || ttc[1] != 't' || ttc[2] != 'c' || ttc[3] != 'f') return;
         int offset = Be32(ttc, 12);
         if (offset < 0 || offset + 12 > ttc.Length) throw new ArgumentException("broken font collection");
         int length = 12 + 16 * Be16(ttc, offset + 4);
         if (offset + length > ttc.Length) throw new ArgumentException("broken font collection");
-        Array.Copy(ttc, offset, ttc, 0, length);
-        return ttc;
+        ttc.Slice(offset, length).CopyTo(ttc);
     }
 
     /// <summary>Distance from the top of a glyph line box to the baseline, in pixels at the atlas size.</summary>
