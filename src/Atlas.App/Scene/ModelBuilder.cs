@@ -54,7 +54,7 @@ public sealed class ModelMeshes
         var meshes = new ModelMeshes { PointMarker = MeshPrimitives.Sphere(ModelBuilder.PointRadius, 14, 10) };
         foreach (var m in content.Meridians)
         {
-            var hit = ModelBuilder.TubeMesh(m, ModelBuilder.MeridianHitRadius);
+            var hit = ModelBuilder.HitTubeMesh(m);
             // The colliders' ray trees, here rather than when the scene wakes (a mesh keeps its tree).
             MeshCollider.PrepareTree(hit);
             meshes.Tubes[m] = (ModelBuilder.TubeMesh(m, ModelBuilder.MeridianRadius), hit);
@@ -191,7 +191,7 @@ public static class ModelBuilder
             var go = new GameObject(m.Id);
             go.transform.SetParent(group.transform, false);
             go.transform.SetAsFirstSibling();
-            if (!meshes.Tubes.TryGetValue(m, out var tubes)) tubes = (TubeMesh(m, MeridianRadius), TubeMesh(m, MeridianHitRadius));
+            if (!meshes.Tubes.TryGetValue(m, out var tubes)) tubes = (TubeMesh(m, MeridianRadius), HitTubeMesh(m));
             go.AddComponent<MeshFilter>().sharedMesh = tubes.drawn;
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMaterial = Shared(meridianMaterials, m.Meridian, "meridian ", MeridianMaterial);
@@ -226,6 +226,14 @@ public static class ModelBuilder
     /// <summary>One tube mesh for all strokes of a meridian side (the internal course is not drawn).</summary>
     internal static Mesh TubeMesh(MeridianCourse m, float radius)
         => MeshPrimitives.Tubes(m.Id, m.Strokes.Where(s => s.Length >= 2).Select(s => (IReadOnlyList<Vector3>)Array.ConvertAll(s, V)), radius, 6, capped: true);
+
+    /// <summary>The fatter tube that takes taps: never drawn, so it keeps no normals (a hit's normal is its face's).</summary>
+    internal static Mesh HitTubeMesh(MeridianCourse m)
+    {
+        var mesh = TubeMesh(m, MeridianHitRadius);
+        mesh.normals = null!;
+        return mesh;
+    }
 
     static Material SkinMaterial()
     {

@@ -149,7 +149,10 @@ public static class MeshPrimitives
         }
         var b = new Builder(vertices, indices, uvs);
         foreach (var points in all) AddTube(b, points, radius, segments, capped);
-        return b.Build(name);
+        var mesh = b.Build(name);
+        // Capped tubes are closed surfaces, each ring's seam welded by position.
+        if (capped && mesh.vertexCount > 0) mesh.closed = true;
+        return mesh;
     }
 
     static void AddTube(Builder b, IReadOnlyList<Vector3> points, float radius, int segments, bool capped)

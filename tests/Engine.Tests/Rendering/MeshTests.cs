@@ -115,6 +115,8 @@ public class MeshTests
         Assert.Equal(n, joined.normals);
         Assert.Equal(t, joined.triangles);
         Assert.Empty(joined.uv);
+        Assert.True(joined.closed);
+        Assert.Equal(MeshSurfaceKind.ClosedOutward, MeshSurface.Classify(joined.vertices, joined.triangles));
     }
 
     [Fact]
