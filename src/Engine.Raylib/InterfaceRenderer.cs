@@ -110,6 +110,7 @@ internal sealed class InterfaceRenderer
     void DrawGlyphs(CanvasDrawList list, Jingluo.Engine.UI.DrawItem item, Camera? cam, float h, float k)
     {
         var glyphs = list.Glyphs;
+        float lineBaseline = float.NaN, lineShift = 0;
         for (int i = item.glyphStart; i < item.glyphStart + item.glyphCount; i++)
         {
             DrawGlyph g = glyphs[i];
@@ -135,9 +136,18 @@ internal sealed class InterfaceRenderer
             float scale = size / Math.Max(1, f.BaseSize);
             var baseline = ToScreen(g.baseline, cam, h, k);
             var pos = new SN.Vector2(baseline.X, baseline.Y - fonts.BaselineOffset(f) * scale);
-            // The atlas is sampled bilinearly: a glyph of a screen-space label placed between pixels comes out
-            // blurred and grey (a label centred in a button of odd width), so it is put on whole pixels.
-            if (list.renderMode != RenderMode.WorldSpace) pos = new SN.Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+            // The atlas is sampled bilinearly: a screen-space line placed between pixels comes out blurred and grey
+            // (a label centred in a button of odd width), so each line starts on a whole pixel. Its glyphs keep
+            // their spacing: rounding each one alone would jitter the gaps wherever the advances are fractional.
+            if (list.renderMode != RenderMode.WorldSpace)
+            {
+                if (baseline.Y != lineBaseline)
+                {
+                    lineBaseline = baseline.Y;
+                    lineShift = MathF.Round(pos.X) - pos.X;
+                }
+                pos = new SN.Vector2(pos.X + lineShift, MathF.Round(pos.Y));
+            }
             var tint = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
             Raylib.DrawTextCodepoint(f, g.character, pos, size, tint);
         }
