@@ -1,7 +1,8 @@
 // A small key-value store of texts, integers and floats, kept in "prefs.json" in the persistent folder.
 // Each change is written at once (atomically, through the file layer), so a crash loses nothing that
 // was set; Save() only retries a write that failed. An unreadable file reads as empty with a warning and
-// is left as it is until the next change, so a passing glitch does not wipe the user's settings.
+// is left as it is until the next change, which first renames it to "prefs.json.damaged-<time>": neither a
+// passing glitch nor a damaged file is written over with what little this start has set.
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -28,6 +29,8 @@ public sealed class PlayerPrefsStore
     PrefsFile data = new();
     string? loadedFrom;
     bool dirty;
+    /// <summary>The file did not read: it is set aside before the first write replaces it.</summary>
+    bool damaged;
 
     PrefsFile Data
     {
@@ -51,6 +54,7 @@ public sealed class PlayerPrefsStore
     {
         loadedFrom = root;
         dirty = false;
+        damaged = false;
         data = new PrefsFile();
         var layer = FileLayer.Persistent;
         if (!layer.FileExists(FileName)) return;
@@ -66,6 +70,7 @@ public sealed class PlayerPrefsStore
         {
             Debug.LogWarning($"preferences file \"{FileName}\" could not be read ({e.Message}); starting with empty preferences");
             data = new PrefsFile();
+            damaged = true;
         }
     }
 
@@ -82,6 +87,9 @@ public sealed class PlayerPrefsStore
         if (!dirty) return;
         try
         {
+            if (damaged && FileLayer.Persistent.KeepDamaged(FileName) is { } aside)
+                Debug.LogWarning($"the unreadable preferences file is kept as \"{aside}\"");
+            damaged = false;
             FileLayer.Persistent.WriteText(FileName, JsonSerializer.Serialize(data, PrefsJson.Default.PrefsFile));
             dirty = false;
         }

@@ -279,11 +279,13 @@ public class AppSettingsTests : IDisposable
     }
 
     [Fact]
-    public void An_interface_factor_that_is_not_a_positive_number_is_refused_on_screen_and_in_the_record()
+    public void An_interface_factor_outside_its_range_is_refused_on_screen_and_in_the_record()
     {
         Start();
         manager.SetUIMultiplier(1.2f, false);
-        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, 0f, -1f })
+        // A factor of 1e30 hid every bar off the window; 1e-6 made each control larger than the window.
+        var refused = new[] { float.NaN, float.PositiveInfinity, 0f, -1f, 1e30f, 1e-6f, 2.01f, 0.49f };
+        foreach (var bad in refused)
         {
             manager.SetUIMultiplier(bad, true);
             // The factor on screen and the one in the record (and so in the file) stay the same.
@@ -291,7 +293,13 @@ public class AppSettingsTests : IDisposable
             Assert.Equal(1.2f, manager.currentAppSettings.UIMultiplier);
         }
         Assert.Contains("<UIMultiplier>1.2</UIMultiplier>", File.ReadAllText(FilePath));
-        Assert.Equal(4, host!.Log.Count(e => e.type == LogType.Warning && e.message.Contains("is not a positive number")));
+        Assert.Equal(refused.Length, host!.Log.Count(e => e.type == LogType.Warning && e.message.Contains("is outside 0.5 to 2")));
+        // The page's own sizes and the ends of the range are taken.
+        foreach (var good in new[] { 1f / 1.4f, 1f / 0.8f, 0.5f, 2f })
+        {
+            manager.SetUIMultiplier(good, false);
+            Assert.Equal(good, scaler.multiplier);
+        }
     }
 
     [Fact]

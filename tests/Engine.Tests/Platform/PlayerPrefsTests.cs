@@ -34,7 +34,7 @@ public class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void A_corrupt_file_reads_as_empty_and_is_kept_until_the_next_change()
+    public void A_corrupt_file_reads_as_empty_and_the_next_change_keeps_it_aside_before_writing()
     {
         File.WriteAllText(PrefsFile, "{ this is not json");
 
@@ -45,8 +45,15 @@ public class PlayerPrefsTests : IDisposable
         Assert.Contains(first.Context.Log.Recent, e => e.type == LogType.Warning && e.message.Contains(PlayerPrefsStore.FileName));
 
         PlayerPrefs.SetInt("remindLater", 1);
+        // The user's damaged file is not written over: it waits beside the new one, named in the log.
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsFile)!, PlayerPrefsStore.FileName + ".damaged-*"));
+        Assert.Equal("{ this is not json", File.ReadAllText(aside));
+        Assert.Contains(first.Context.Log.Recent, e => e.type == LogType.Warning && e.message.Contains(Path.GetFileName(aside)));
+        // Only once: later changes just write.
+        PlayerPrefs.SetInt("remindLater", 2);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsFile)!, PlayerPrefsStore.FileName + ".damaged-*"));
         using var second = first.Restart();
-        Assert.Equal(1, PlayerPrefs.GetInt("remindLater"));
+        Assert.Equal(2, PlayerPrefs.GetInt("remindLater"));
     }
 
     [Fact]

@@ -147,14 +147,20 @@ public class AppSettingsManager : Behaviour
         if (saveAndNotify) SaveAndNotify();
     }
 
-    /// <summary>A factor that is not a positive number (from a damaged file) would scale the interface to
-    /// nothing: it is refused with a warning, and the factor in force (the default 1 on a start) stays both on
-    /// screen and in the record, so the next save writes a usable file and the settings page marks what is shown.</summary>
+    /// <summary>The interface size factors a record may hold: the settings page offers 1/1.4 to 1/0.8, and a
+    /// factor far outside (from a damaged or hand-edited file) scales the bars off the window or to a few pixels.</summary>
+    public const float MinUIMultiplier = 0.5f, MaxUIMultiplier = 2f;
+
+    /// <summary>A factor that is not a number between MinUIMultiplier and MaxUIMultiplier (from a damaged file)
+    /// would scale the interface to nothing or past the window: it is refused with a warning, and the factor in
+    /// force (the default 1 on a start) stays both on screen and in the record, so the next save writes a usable
+    /// file and the settings page marks what is shown.</summary>
     public void SetUIMultiplier(float value, bool saveAndNotify)
     {
-        if (!float.IsFinite(value) || value <= 0f)
+        if (!(value >= MinUIMultiplier && value <= MaxUIMultiplier))
         {
-            Debug.LogWarning($"interface size factor {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a positive number; "
+            Debug.LogWarning($"interface size factor {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside "
+                + $"{MinUIMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {MaxUIMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture)}; "
                 + $"{currentAppSettings.UIMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture)} stays in force");
             value = currentAppSettings.UIMultiplier;
         }
