@@ -94,6 +94,11 @@ public sealed class AppOptions
             }
         }
 
+        // A data folder that names a file, or lies under one, cannot be made: one line here, not a fault of the start.
+        if (o.DataFolder != null && FileOnTheWay(o.DataFolder) is { } file)
+            throw new OptionException(file == Path.GetFullPath(o.DataFolder)
+                ? $"--data \"{o.DataFolder}\" is a file: {Expected("data")}"
+                : $"--data \"{o.DataFolder}\": \"{file}\" is a file, so the folder cannot be made");
         if (o.ScriptFile != null)
         {
             string[] lines;
@@ -117,6 +122,17 @@ public sealed class AppOptions
         if (o.Screenshot != null && o.Frames == 0)
             throw new OptionException("--screenshot needs --frames N (the frame to capture) or a --script");
         return o;
+    }
+
+    /// <summary>The path itself or the nearest of its parents that exists, when that is a file.</summary>
+    static string? FileOnTheWay(string path)
+    {
+        for (string? p = Path.GetFullPath(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p)) return p;
+            if (Directory.Exists(p)) return null;
+        }
+        return null;
     }
 
     static string Expected(string key) => key switch

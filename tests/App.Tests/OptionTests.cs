@@ -11,6 +11,8 @@ public class OptionTests
         return file;
     }
 
+    static string AFile => typeof(OptionTests).Assembly.Location;
+
     public static TheoryData<string, string[], string> BadOptions() => new()
     {
         { "screenshot without frames", new[] { "--screenshot", "x.png" }, "--screenshot needs --frames N" },
@@ -25,6 +27,8 @@ public class OptionTests
         { "script missing", new[] { "--script", "/nonexistent/script.txt" }, "--script \"/nonexistent/script.txt\": the file cannot be read" },
         { "content folder without content", new[] { "--content", "/" }, "content folder / is incomplete: no model/body.mesh" },
         { "unknown authoring task", new[] { "--author", "everything" }, "--author \"everything\": expected one of combinations-import, split-source" },
+        { "data folder that is a file", new[] { "--data", AFile }, $"--data \"{AFile}\" is a file: expected a folder" },
+        { "data folder under a file", new[] { "--data", Path.Combine(AFile, "data") }, $"--data \"{Path.Combine(AFile, "data")}\": \"{AFile}\" is a file, so the folder cannot be made" },
         { "authoring without input", new[] { "--author", "split-source", "--output", "/tmp" }, "--author split-source needs --input FILE" },
     };
 
