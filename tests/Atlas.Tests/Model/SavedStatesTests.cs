@@ -351,6 +351,36 @@ public class SavedStatesTests : IDisposable
         Assert.Empty(s.log.Skip(logged));
     }
 
+    [Theory]
+    [InlineData("<desiredDistance>120</desiredDistance>", "<desiredDistance>NaN</desiredDistance>")]
+    [InlineData("<y>100</y>", "<y>-INF</y>")]
+    [InlineData("<x>5</x>", "<x>1E+38</x>")]
+    public void A_stored_camera_that_is_not_a_number_in_range_is_not_applied_and_the_load_reports_failure(string stored, string damaged)
+    {
+        s.Nav.targetRotation = new Vector3(30, 90, 0);
+        s.Nav.targetPosition = new Vector3(5, 100, 0);
+        s.Nav.targetDistance = 120;
+        s.host.Step(200);
+        Save("damaged");
+        string file = Full(Folder("damaged") + state_save.CamNavigationFile);
+        string xml = File.ReadAllText(file);
+        Assert.Contains(stored, xml);
+        File.WriteAllText(file, xml.Replace(stored, damaged));
+        s.Nav.targetPosition = new Vector3(0, 50, 0);
+        s.Nav.targetDistance = 60;
+        s.host.Step(200);
+
+        Load("damaged");
+        s.host.Step(100);
+        Assert.Equal(new[] { false }, loaded);
+        Assert.True(Logged(LogType.Error, state_save.CamNavigationFile));
+        // The camera stays where it was and usable: no NaN in its goal or where it is drawn from.
+        Assert.Equal(new Vector3(0, 50, 0), s.Nav.targetPosition);
+        Assert.Equal(60, s.Nav.targetDistance, 3);
+        var at = s.Nav.cam!.transform.position;
+        Assert.True(float.IsFinite(at.x) && float.IsFinite(at.y) && float.IsFinite(at.z), $"camera at {at}");
+    }
+
     /// <summary>Every value a view records, as one comparable text.</summary>
     string Snapshot()
     {

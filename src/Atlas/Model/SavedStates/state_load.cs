@@ -112,7 +112,14 @@ public class state_load : Behaviour
         }
 
         var camera = Read<CamNavigationManagerState>(folder + state_save.CamNavigationFile, ref complete);
-        if (camera != null) ApplyCamera(camera);
+        if (camera != null && !Plausible(camera))
+        {
+            // A damaged or hand-edited file: NaN or a far-off goal leaves the model out of sight, and a NaN once in
+            // the controller's smoothing stays there (Reset view cannot bring it back).
+            Debug.LogError($"could not apply state file {folder + state_save.CamNavigationFile}: the camera's goal is not a number within ±{MaxCameraValue}");
+            complete = false;
+        }
+        else if (camera != null) ApplyCamera(camera);
 
         var items = Read<List<SystemSettingsManagerState>>(folder + state_save.SystemSettingsFile, ref complete);
         var menu = items != null ? DisplaySettingsManager.Instance() : null;
@@ -121,6 +128,16 @@ public class state_load : Behaviour
                 foreach (var item in menu.currentDisplaySettings)
                     if (item != null && item.settingName == r.settingName) item.CurrentSettingType = r.type;
         return complete;
+    }
+
+    /// <summary>The largest coordinate, angle or distance a stored camera may hold (the body is some 180 units tall).</summary>
+    public const float MaxCameraValue = 10000f;
+
+    static bool Plausible(CamNavigationManagerState c)
+    {
+        static bool Ok(float v) => v >= -MaxCameraValue && v <= MaxCameraValue;
+        static bool OkV(Vector3 v) => Ok(v.x) && Ok(v.y) && Ok(v.z);
+        return Ok(c.desiredDistance) && OkV(c.targetRotation) && OkV(c.targetPosition);
     }
 
     /// <summary>The camera's goal and mode as stored; the controller glides there by its own smoothing. A
