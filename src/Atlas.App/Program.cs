@@ -95,6 +95,21 @@ public static class Program
             SetUpEngine();
             SceneManager.LoadScene(throughLoader ? LoaderScene.Name : WorkingScene.Name);
         }
+        // The start leaves tens of megabytes of short-lived arrays on the managed heap (the model read and meshed,
+        // ray trees and tubes while they were made, the loader). One full compacting collection just before the
+        // working scene's first frame hands those pages back before the software GL's first draw of the scene takes
+        // its own large share, which is when the process reaches its peak.
+        bool startGarbageCollected = false;
+        void CollectStartGarbage()
+        {
+            if (startGarbageCollected) return;
+            startGarbageCollected = true;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        SceneManager.activeSceneChanged += (_, next) =>
+        {
+            if (attached && next.name == WorkingScene.Name) CollectStartGarbage();
+        };
         ExceptionDispatchInfo? buildFailure = null;
         var building = new Thread(() =>
         {
@@ -124,6 +139,8 @@ public static class Program
         host.Attach();
         attached = true;
         if (charactersWanted) GiveCharacters();
+        // A direct start has built the working scene by now.
+        if (SceneManager.GetActiveScene().name == WorkingScene.Name) CollectStartGarbage();
 
         // The folders, the log and the scenes (on the scene thread).
         void SetUpEngine()
