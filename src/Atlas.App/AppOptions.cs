@@ -99,6 +99,14 @@ public sealed class AppOptions
             throw new OptionException(file == Path.GetFullPath(o.DataFolder)
                 ? $"--data \"{o.DataFolder}\" is a file: {Expected("data")}"
                 : $"--data \"{o.DataFolder}\": \"{file}\" is a file, so the folder cannot be made");
+        if (o.Screenshot != null)
+        {
+            if (Directory.Exists(o.Screenshot)) throw new OptionException($"--screenshot \"{o.Screenshot}\" is a folder: {Expected("screenshot")}");
+            if (FileOnTheWay(Path.GetDirectoryName(Path.GetFullPath(o.Screenshot))!) is { } onTheWay)
+                throw new OptionException($"--screenshot \"{o.Screenshot}\": \"{onTheWay}\" is a file, so the picture cannot be written");
+        }
+        if (o.CaptureFrames != null && FileOnTheWay(o.CaptureFrames) is { } inTheWay)
+            throw new OptionException($"--capture-frames \"{o.CaptureFrames}\": \"{inTheWay}\" is a file, so the frames cannot be written");
         if (o.ScriptFile != null)
         {
             string[] lines;

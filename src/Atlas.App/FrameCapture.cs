@@ -19,10 +19,29 @@ public sealed class FrameCapture : Behaviour
             foreach (var (f, file) in Requests.ToArray())
             {
                 if (f != frame) continue;
-                Write(file);
+                if (!TryWrite(file, withPointer: false)) yield break;
                 Debug.Log("screenshot written: " + file);
             }
-            if (CaptureFolder != null) Write(Path.Combine(CaptureFolder, $"frame-{++captured:D5}.png"), withPointer: true);
+            if (CaptureFolder != null && !TryWrite(Path.Combine(CaptureFolder, $"frame-{++captured:D5}.png"), withPointer: true)) yield break;
+        }
+    }
+
+    /// <summary>A picture a check asked for that cannot be written ends the run with exit code 2 and the reason,
+    /// so the check does not pass on a picture that is not there.</summary>
+    static bool TryWrite(string file, bool withPointer)
+    {
+        try
+        {
+            Write(file, withPointer);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string message = $"the picture \"{file}\" cannot be written ({e.Message})";
+            Debug.LogError(message);
+            Console.Error.WriteLine("jingluo: " + message);
+            Application.Quit(OptionException.ExitCode);
+            return false;
         }
     }
 

@@ -29,6 +29,9 @@ public class OptionTests
         { "unknown authoring task", new[] { "--author", "everything" }, "--author \"everything\": expected one of combinations-import, split-source" },
         { "data folder that is a file", new[] { "--data", AFile }, $"--data \"{AFile}\" is a file: expected a folder" },
         { "data folder under a file", new[] { "--data", Path.Combine(AFile, "data") }, $"--data \"{Path.Combine(AFile, "data")}\": \"{AFile}\" is a file, so the folder cannot be made" },
+        { "screenshot into a folder", new[] { "--frames", "3", "--screenshot", Path.GetTempPath() }, $"--screenshot \"{Path.GetTempPath()}\" is a folder" },
+        { "screenshot under a file", new[] { "--frames", "3", "--screenshot", Path.Combine(AFile, "x.png") }, $"--screenshot \"{Path.Combine(AFile, "x.png")}\": \"{AFile}\" is a file, so the picture cannot be written" },
+        { "frames into a file", new[] { "--capture-frames", AFile }, $"--capture-frames \"{AFile}\": \"{AFile}\" is a file" },
         { "authoring without input", new[] { "--author", "split-source", "--output", "/tmp" }, "--author split-source needs --input FILE" },
     };
 
@@ -73,6 +76,17 @@ public class OptionTests
         var run = AppRun.Start(Display.Require(), "--script", script, "--size", "640x480");
         Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}: {run.Output}");
         Assert.Contains($"jingluo: --script \"{script}\": frame 20: clicktext: no label \"No such button\" shown", run.Output);
+        Assert.DoesNotContain("   at ", run.Output);
+    }
+
+    [SkippableFact]
+    public void A_picture_that_cannot_be_written_ends_the_run_with_the_reason_and_exit_code_2()
+    {
+        string target = Path.Combine(AFile, "shot.png");
+        string script = Fixture("script.txt", $"10 screenshot {target}", "40 quit");
+        var run = AppRun.Start(Display.Require(), "--script", script, "--size", "640x480");
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.Contains($"jingluo: the picture \"{target}\" cannot be written", run.Output);
         Assert.DoesNotContain("   at ", run.Output);
     }
 }
