@@ -79,6 +79,22 @@ public class OptionTests
         Assert.DoesNotContain("   at ", run.Output);
     }
 
+    [SkippableTheory]
+    [InlineData("Player.log")]
+    [InlineData("Player-prev.log")]
+    public void A_log_file_that_cannot_be_opened_is_said_on_the_console_and_the_run_goes_on(string folderInTheWay)
+    {
+        string data = AppRun.NewFolder("log");
+        Directory.CreateDirectory(Path.Combine(data, folderInTheWay));
+        if (folderInTheWay != "Player.log") File.WriteAllText(Path.Combine(data, "Player.log"), "the last session");
+        var run = AppRun.Start(Display.Require(), "--data", data, "--frames", "5", "--size", "640x480");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.Contains($"the log file \"{Path.Combine(Path.GetFullPath(data), "Player.log")}\" could not be opened", run.Output);
+        // The last session's log is neither truncated nor written into.
+        if (folderInTheWay != "Player.log") Assert.Equal("the last session", File.ReadAllText(Path.Combine(data, "Player.log")));
+        Directory.Delete(data, true);
+    }
+
     [SkippableFact]
     public void A_picture_that_cannot_be_written_ends_the_run_with_the_reason_and_exit_code_2()
     {

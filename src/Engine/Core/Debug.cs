@@ -56,6 +56,8 @@ public sealed class LogService
             file = null;
             FilePath = null;
             Write(new LogEntry("The log file could not be opened: " + e.Message, "", LogType.Warning));
+            // With no file the line above reaches no one: the console says it, so a missing log is not a mystery.
+            if (!EchoToConsole) Console.Error.WriteLine($"the log file \"{path}\" could not be opened ({e.Message}); this session keeps no log");
         }
     }
 
