@@ -20,6 +20,12 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     readonly Dictionary<(int style, int size, char c), float> advances = new();
     readonly Dictionary<(int style, int size), float> baselines = new();
     bool dirty, cjkDirty;
+    // Characters noted since the atlases were last made: only their advances are stand-ins until the next Refresh.
+    readonly HashSet<char> unmade = new();
+    bool standInsGiven;
+
+    /// <summary>Goes up at a Refresh after stand-in advances were given, so texts measured with them lay out again.</summary>
+    public int version { get; private set; }
     /// <summary>The atlases hold printable ASCII and the first screen's characters only, until the full list comes.</summary>
     bool lean;
     public bool UsesFallback { get; }
@@ -47,6 +53,7 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         if (lean) Require(firstCharacters!, full: false);
         else AddCommonCharacters();
         dirty = cjkDirty = false;   // no atlas made yet
+        unmade.Clear();
     }
 
     void AddCommonCharacters()
@@ -75,8 +82,8 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
     void Note(char c)
     {
         if (c < 32) return;
-        if (IsCjk(c)) { if (cjkCodepoints.Add(c)) cjkDirty = true; }
-        else if (codepoints.Add(c)) dirty = true;
+        if (IsCjk(c)) { if (cjkCodepoints.Add(c)) { cjkDirty = true; unmade.Add(c); } }
+        else if (codepoints.Add(c)) { dirty = true; unmade.Add(c); }
     }
 
     static bool IsCjk(char c) => (c >= 0x2E80 && c <= 0x9FFF) || (c >= 0xF900 && c <= 0xFAFF) || (c >= 0xFF00 && c <= 0xFFEF) || (c >= 0x3000 && c <= 0x303F);
@@ -95,6 +102,12 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
             foreach (var f in cjkFonts.Values) Unload(f);
             cjkFonts.Clear(); advances.Clear();
             cjkDirty = false;
+        }
+        unmade.Clear();
+        if (standInsGiven)
+        {
+            standInsGiven = false;
+            version++;
         }
     }
 
@@ -205,8 +218,14 @@ internal sealed unsafe class FontCache : IFontMetrics, IDisposable
         int px = PixelSize(size);
         var key = ((int)style, px, c);
         if (advances.TryGetValue(key, out float a)) return a * size / px;
-        bool pending = (IsCjk(c) && cjkFile != null) ? !cjkCodepoints.Contains(c) || cjkDirty : !codepoints.Contains(c) || dirty;
-        if (pending) return (IsCjk(c) ? 1.0f : 0.6f) * size;   // measured properly once the atlas has it
+        // Only a character the atlases do not have yet gets a stand-in; the others are measured from the atlas even
+        // while a rebuild is pending (they keep their glyphs through it).
+        bool pending = unmade.Contains(c) || ((IsCjk(c) && cjkFile != null) ? !cjkCodepoints.Contains(c) : !codepoints.Contains(c));
+        if (pending)
+        {
+            standInsGiven = true;
+            return (IsCjk(c) ? 1.0f : 0.6f) * size;   // measured properly once the atlas has it
+        }
         Font f = Get(style, px, c, out _);
         int gi = Raylib.GetGlyphIndex(f, c);
         GlyphInfo g = f.Glyphs[gi];

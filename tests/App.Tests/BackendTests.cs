@@ -123,4 +123,31 @@ public class BackendTests
             fonts.Dispose();
         }
     });
+    [SkippableFact]
+    public void A_character_first_seen_gets_a_stand_in_width_alone_and_texts_lay_out_again_once_it_is_made() => InHiddenWindow(host =>
+    {
+        Assert.False(host.UsesFallbackFont, "no system font found (install fonts-dejavu-core)");
+        var normal = Jingluo.Engine.UI.FontStyle.Normal;
+        var reference = new FontCache();
+        float i = reference.GetAdvance(null, 'i', 20, normal), w = reference.GetAdvance(null, 'W', 20, normal);
+        Assert.NotEqual(i, w);
+        reference.Dispose();
+
+        // A new character marks the atlases for a rebuild; the characters they hold keep their own widths meanwhile.
+        var fonts = new FontCache();
+        int before = fonts.version;
+        Assert.Equal(0.6f * 20, fonts.GetAdvance(null, '\u2603', 20, normal));
+        Assert.Equal(i, fonts.GetAdvance(null, 'i', 20, normal));
+        Assert.Equal(w, fonts.GetAdvance(null, 'W', 20, normal));
+
+        // The stand-in was handed out, so texts measured with it are told once the glyph is made.
+        Assert.Equal(before, fonts.version);
+        fonts.Refresh();
+        Assert.True(fonts.version > before);
+        Assert.NotEqual(0.6f * 20, fonts.GetAdvance(null, '\u2603', 20, normal));
+        int after = fonts.version;
+        fonts.Refresh();
+        Assert.Equal(after, fonts.version);
+        fonts.Dispose();
+    });
 }

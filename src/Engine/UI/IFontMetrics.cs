@@ -12,6 +12,9 @@ public interface IFontMetrics
     float GetLineHeight(string? font, float size);
     /// <summary>Height above the baseline at a font size.</summary>
     float GetAscent(string? font, float size);
+    /// <summary>Goes up whenever advances given before may since have changed (a character first seen was given a
+    /// stand-in width until its glyph was made): texts laid out with the older figures lay themselves out again.</summary>
+    int version => 0;
 }
 
 /// <summary>Deterministic metrics: every printable character is half the size wide (bold 10 % wider),

@@ -21,6 +21,7 @@ public class Text : Graphic
     [NonSerialized] int cachedVersion = -1;
     [NonSerialized] float cachedW = float.NaN, cachedH = float.NaN;
     [NonSerialized] IFontMetrics? cachedMetrics;
+    [NonSerialized] int cachedMetricsVersion;
 
     public virtual string text { get => _text; set { value ??= ""; if (_text == value) return; _text = value; SetLayoutDirty(); } }
     public string? font { get => _font; set { _font = value; SetLayoutDirty(); } }
@@ -62,10 +63,12 @@ public class Text : Graphic
         {
             var r = rectTransform.rect;
             var m = Metrics;
+            if (ReferenceEquals(m, cachedMetrics) && cachedMetricsVersion != m.version)
+                SetLayoutDirty();   // the sizes the layout gave this label were measured with stand-in widths too
             if (cachedVersion != version || cachedW != r.width || cachedH != r.height || !ReferenceEquals(m, cachedMetrics))
             {
                 TextLayout.Layout(_text, GetGenerationSettings(new Vector2(r.width, r.height)), m, cached);
-                cachedVersion = version; cachedW = r.width; cachedH = r.height; cachedMetrics = m;
+                cachedVersion = version; cachedW = r.width; cachedH = r.height; cachedMetrics = m; cachedMetricsVersion = m.version;
             }
             return cached;
         }
@@ -75,6 +78,7 @@ public class Text : Graphic
     [NonSerialized] int widthVersion = -1, heightVersion = -1;
     [NonSerialized] float cachedPreferredWidth, cachedPreferredHeight, heightForWidth = float.NaN;
     [NonSerialized] IFontMetrics? widthMetrics, heightMetrics;
+    [NonSerialized] int widthMetricsVersion, heightMetricsVersion;
 
     /// <summary>Width of the text on one unbounded line per paragraph.</summary>
     public override float preferredWidth
@@ -82,10 +86,10 @@ public class Text : Graphic
         get
         {
             var m = Metrics;
-            if (widthVersion != version || !ReferenceEquals(m, widthMetrics))
+            if (widthVersion != version || !ReferenceEquals(m, widthMetrics) || widthMetricsVersion != m.version)
             {
                 cachedPreferredWidth = TextLayout.PreferredWidth(_text, GetGenerationSettings(Vector2.zero), m);
-                widthVersion = version; widthMetrics = m;
+                widthVersion = version; widthMetrics = m; widthMetricsVersion = m.version;
             }
             return cachedPreferredWidth;
         }
@@ -98,10 +102,10 @@ public class Text : Graphic
         {
             var m = Metrics;
             float w = rectTransform.rect.width;
-            if (heightVersion != version || w != heightForWidth || !ReferenceEquals(m, heightMetrics))
+            if (heightVersion != version || w != heightForWidth || !ReferenceEquals(m, heightMetrics) || heightMetricsVersion != m.version)
             {
                 cachedPreferredHeight = GetPreferredHeight(_text, w);
-                heightVersion = version; heightForWidth = w; heightMetrics = m;
+                heightVersion = version; heightForWidth = w; heightMetrics = m; heightMetricsVersion = m.version;
             }
             return cachedPreferredHeight;
         }

@@ -130,4 +130,31 @@ public class TextLayoutTests
         Assert.Equal(2, label.layout.lineCount);
         Assert.Equal(48, label.preferredHeight, 3);
     }
+    // Metrics whose widths change under the same object, as a window font's do once a glyph first seen is made.
+    sealed class GrowingMetrics : IFontMetrics
+    {
+        public float width = 5;
+        public int version { get; set; }
+        public float GetAdvance(string? font, char c, float size, FontStyle style) => width;
+        public float GetLineHeight(string? font, float size) => size * 1.2f;
+        public float GetAscent(string? font, float size) => size * 0.8f;
+    }
+
+    [Fact]
+    public void Text_component_relayouts_when_its_metrics_say_their_widths_changed()
+    {
+        using var ui = new UiFixture();
+        var metrics = new GrowingMetrics();
+        UIServices.Current.fontMetrics = metrics;
+        var label = ui.canvas.AddLabel("Label", "hello world", 20);
+        label.rectTransform.sizeDelta = new Vector2(100, 100);
+        Assert.Equal(1, label.layout.lineCount);
+        Assert.Equal(55, label.preferredWidth, 3);
+
+        metrics.width = 10;
+        Assert.Equal(1, label.layout.lineCount);   // the same version: the kept layout stands
+        metrics.version++;
+        Assert.Equal(2, label.layout.lineCount);
+        Assert.Equal(110, label.preferredWidth, 3);
+    }
 }
