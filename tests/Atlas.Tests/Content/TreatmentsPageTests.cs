@@ -70,7 +70,8 @@ public class TreatmentsPageTests : IDisposable
         Assert.Contains("Cough", s.Rows);
         Assert.Empty(s.page.list.breadcrumpTrailNames);
         Assert.False(s.page.back.gameObject.activeSelf);
-        Assert.True(s.Logged("list scrolled back to 40"));
+        // The list says so in its log in debug builds only.
+        Assert.True(!Application.isDebugBuild || s.Logged("list scrolled back to 40"));
     }
 
     [Fact]
