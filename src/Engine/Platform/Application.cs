@@ -167,6 +167,27 @@ internal static class PlatformFacts
         }
     }
 
+    /// <summary>The OS's per-user cache folder for the app: files it may lose without harm.</summary>
+    internal static string DefaultCacheFolder() => CacheFolderFor(DetectPlatform(), Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+
+    internal static string CacheFolderFor(RuntimePlatform platform, Func<string, string?> env, string localAppData)
+    {
+        var home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        switch (platform)
+        {
+            case RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor or RuntimePlatform.WSAPlayerX86
+                or RuntimePlatform.WSAPlayerX64 or RuntimePlatform.WSAPlayerARM:
+                return Path.Combine(localAppData, ApplicationState.ProductName, "Cache");
+            case RuntimePlatform.OSXPlayer or RuntimePlatform.OSXEditor:
+                return Path.Combine(home, "Library", "Caches", ApplicationState.ProductName);
+            default:
+                var xdg = env("XDG_CACHE_HOME");
+                var cacheHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache");
+                return Path.Combine(cacheHome, ApplicationState.ProductName);
+        }
+    }
+
     /// <summary>The first folder named "content" found walking up from the program's folder; the program's
     /// folder + "content" when there is none (resources then read as missing).</summary>
     internal static string FindContentRoot(string start)

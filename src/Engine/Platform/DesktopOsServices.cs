@@ -142,23 +142,36 @@ public sealed class DesktopImageSaver : IImageSaver
     }
 }
 
-/// <summary>A desktop has no share sheet: the image is saved to a temporary file and shown in the file manager,
-/// from where the user can drag or attach it. Title and description have nowhere to go and are not used.</summary>
+/// <summary>A desktop has no share sheet: the image is saved to a file in the user's own share folder and shown
+/// in the file manager, from where the user can drag or attach it. Title and description have nowhere to go and
+/// are not used. The folder is private (see <see cref="PrivateFolder"/>) and pictures older than a week are
+/// removed from it, as the system would clear a temporary folder.</summary>
 public sealed class DesktopImageSharer : IImageSharer
 {
     readonly Func<ProcessStartInfo, Process?> start;
     readonly string folder;
 
+    /// <param name="folder">Where shared pictures go; by default "share" in the app's per-user cache folder.</param>
     public DesktopImageSharer(string? folder = null, Func<ProcessStartInfo, Process?>? start = null)
     {
-        this.folder = folder ?? Path.Combine(Path.GetTempPath(), ApplicationState.ProductName + "-share");
+        this.folder = folder ?? Path.Combine(PlatformFacts.DefaultCacheFolder(), "share");
         this.start = start ?? OsProcess.DefaultStart;
     }
+
+    public string Folder => folder;
+
+    /// <summary>How long a shared picture is kept before a later share removes it.</summary>
+    public static readonly TimeSpan KeptFor = TimeSpan.FromDays(7);
 
     public bool ShareImage(byte[] png, string title, string description)
     {
         string path;
-        try { path = ImageFileNames.WriteUnique(folder, ImageFileNames.Clean(title), png); }
+        try
+        {
+            PrivateFolder.Ensure(folder);
+            RemoveOldPictures(DateTime.UtcNow - KeptFor);
+            path = ImageFileNames.WriteUnique(folder, ImageFileNames.Clean(title), png);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"image could not be prepared for sharing: {e.Message}");
@@ -183,6 +196,40 @@ public sealed class DesktopImageSharer : IImageSharer
 
     /// <summary>How long a share waits for the opener's own verdict before taking it as done.</summary>
     public const int OpenerVerdictMilliseconds = 500;
+
+    void RemoveOldPictures(DateTime before)
+    {
+        foreach (var file in new DirectoryInfo(folder).EnumerateFiles("*.png"))
+            try
+            {
+                if (file.LinkTarget == null && file.LastWriteTimeUtc < before) file.Delete();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A folder only its user can enter. It is made with owner-only permissions; one found wider open is
+/// closed to owner-only before use, and one that cannot be closed (another user's) is refused, as is a folder
+/// that is a link, so nothing the app writes there can be read or redirected by another user of the machine.</summary>
+public static class PrivateFolder
+{
+    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>Makes the folder (and missing parents) or checks the one there; throws IOException with the
+    /// reason when it cannot serve.</summary>
+    public static void Ensure(string path)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, OwnerOnly);
+        // Checked after making it: a link planted under the name is followed by the call above without a word.
+        var info = new DirectoryInfo(path);
+        if (info.LinkTarget != null || info.Attributes.HasFlag(FileAttributes.ReparsePoint))
+            throw new IOException($"{path} is a link, not a folder of its own");
+        if (OperatingSystem.IsWindows()) return;
+        if ((info.UnixFileMode & ~OwnerOnly) == 0) return;
+        try { info.UnixFileMode = OwnerOnly; }
+        catch (UnauthorizedAccessException) { throw new IOException($"{path} is open to other users and not ours to close"); }
+    }
 }
 
 /// <summary>Plays movies with a known full-screen player found on PATH (whose exit marks the end), or else with the

@@ -20,6 +20,19 @@ public class ApplicationTests : IDisposable
             PlatformFacts.PersistentDataPathFor(platform, Env, "/appdata").Replace('/', Path.DirectorySeparatorChar));
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.LinuxPlayer, "/cache", "/cache/Jingluo")]
+    [InlineData(RuntimePlatform.LinuxPlayer, "relative/cache", "/home/u/.cache/Jingluo")]
+    [InlineData(RuntimePlatform.LinuxPlayer, null, "/home/u/.cache/Jingluo")]
+    [InlineData(RuntimePlatform.OSXPlayer, "/cache", "/home/u/Library/Caches/Jingluo")]
+    [InlineData(RuntimePlatform.WindowsPlayer, "/cache", "/local/Jingluo/Cache")]
+    public void The_cache_folder_is_the_users_own_on_each_OS(RuntimePlatform platform, string? xdgCacheHome, string expected)
+    {
+        string? Env(string name) => name switch { "HOME" => "/home/u", "XDG_CACHE_HOME" => xdgCacheHome, _ => null };
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar),
+            PlatformFacts.CacheFolderFor(platform, Env, "/local").Replace('/', Path.DirectorySeparatorChar));
+    }
+
     [Fact]
     public void A_test_process_never_defaults_to_the_users_real_data_folder()
     {

@@ -100,6 +100,58 @@ public class OsServicesTests : IDisposable
     }
 
     [Fact]
+    public void Shared_pictures_go_to_a_folder_only_the_user_can_enter()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var started = new List<ProcessStartInfo>();
+        Process? Record(ProcessStartInfo i) { started.Add(i); return null; }
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+        var fresh = Path.Combine(t.Folder, "cache", "share");
+        Assert.True(new DesktopImageSharer(fresh, Record).ShareImage([1], "shot", ""));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(fresh));
+        Assert.True(File.Exists(Path.Combine(fresh, "shot.png")));
+
+        var open = Path.Combine(t.Folder, "open");
+        Directory.CreateDirectory(open);
+        File.SetUnixFileMode(open, (UnixFileMode)0x1FF);   // rwxrwxrwx, as another user could leave it
+        Assert.True(new DesktopImageSharer(open, Record).ShareImage([1], "shot", ""));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(open));
+
+        // A link planted where the folder should be: nothing is written through it and nothing is shown.
+        var elsewhere = Path.Combine(t.Folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var planted = Path.Combine(t.Folder, "planted");
+        Directory.CreateSymbolicLink(planted, elsewhere);
+        started.Clear();
+        Assert.False(new DesktopImageSharer(planted, Record).ShareImage([1], "shot", ""));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        Assert.Empty(started);
+        Assert.Contains(t.Context.Log.Recent, e => e.type == LogType.Warning && e.message.Contains("is a link"));
+    }
+
+    [Fact]
+    public void A_share_clears_the_pictures_shared_more_than_a_week_ago()
+    {
+        var folder = Path.Combine(t.Folder, "share");
+        Directory.CreateDirectory(folder);
+        string Put(string name, double daysAgo)
+        {
+            var p = Path.Combine(folder, name);
+            File.WriteAllBytes(p, [0]);
+            File.SetLastWriteTimeUtc(p, DateTime.UtcNow.AddDays(-daysAgo));
+            return p;
+        }
+        var old = Put("old.png", 8);
+        var recent = Put("recent.png", 6);
+        var notOurs = Put("notes.txt", 30);
+
+        Assert.True(new DesktopImageSharer(folder, _ => null).ShareImage([1], "new", ""));
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(recent) && File.Exists(notOurs) && File.Exists(Path.Combine(folder, "new.png")));
+    }
+
+    [Fact]
     public void Movies_play_with_a_known_player_and_fail_at_once_without_one()
     {
         var movie = Path.Combine(t.Content, "movies", "intro.mp4");
