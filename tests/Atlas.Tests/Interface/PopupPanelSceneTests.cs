@@ -8,6 +8,7 @@ public class PopupPanelSceneTests : IDisposable
 {
     readonly HeadlessHost host = new();
     PopupPanel panel = null!;
+    Button pageButton = null!;
 
     public PopupPanelSceneTests() => InterfaceStatics.Reset();
 
@@ -24,7 +25,10 @@ public class PopupPanelSceneTests : IDisposable
         {
             new GameObject("services").AddComponent<ApplicationEvents>();
             var canvas = UIBuild.CreateCanvas("canvas", referenceResolution: new Vector2(1280, 720));
-            canvas.AddPanel("toolbar").rectTransform.Dock(RectTransform.Edge.Bottom, 60);
+            var toolbar = canvas.AddPanel("toolbar");
+            toolbar.rectTransform.Dock(RectTransform.Edge.Bottom, 60);
+            pageButton = toolbar.AddButton("Page", "Page");
+            ((RectTransform)pageButton.transform).Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(120, 40));
             panel = PopupPanelBuilder.Build(canvas, showLoadingOnStart);
         });
         host.Step();
@@ -74,6 +78,30 @@ public class PopupPanelSceneTests : IDisposable
         Assert.True(host.RunUntil(() => !panel.popupObject.activeSelf, 120));
         host.Step(10);
         Assert.False(host.Context.QuitRequested);
+    }
+
+    [Fact]
+    public void A_click_while_the_popup_fades_out_reaches_the_control_under_its_backdrop()
+    {
+        Load();
+        int pressed = 0;
+        pageButton.onClick.AddListener(() => pressed++);
+        for (int round = 0; round < 2; round++)
+        {
+            panel.popupManager.showNotification("information", "Done.");
+            Assert.True(host.RunUntil(() => panel.popupObject.activeInHierarchy && !panel.tween.IsTweening, 120));
+            host.Step();
+            // Shown: the backdrop holds the click.
+            host.Click(ScreenCentre(pageButton));
+            Assert.Equal(round, pressed);
+
+            host.Click(ScreenCentre(panel.popupManager.button1!));
+            host.Step(10);
+            Assert.True(panel.popupObject.activeInHierarchy, "the popup should still be fading out");
+            host.Click(ScreenCentre(pageButton));
+            Assert.Equal(round + 1, pressed);
+            Assert.True(host.RunUntil(() => !panel.popupObject.activeInHierarchy, 120));
+        }
     }
 
     [Fact]

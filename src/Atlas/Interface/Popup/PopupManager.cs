@@ -113,6 +113,7 @@ public class PopupManager : Behaviour
         waiting.Remove(ticket);
 
         current = details;
+        RestoreBackdrop();   // a close cut short (its panel switched off from outside) never gave it back
         SetShown(icon, false);
         SetShown(button1, false);
         SetShown(button2, false);
@@ -204,9 +205,29 @@ public class PopupManager : Behaviour
 
     // ---- closing ----------------------------------------------------------------------------------
 
+    // While the popup closes, its backdrop (the panel's own image) lets clicks through to what lies under it:
+    // the popup is as good as gone, and a click in its fade would otherwise be lost on the backdrop. Its
+    // buttons still take a press, which restarts the close.
+    Graphic? releasedBackdrop;
+
+    void ReleaseBackdrop()
+    {
+        var backdrop = popupObject.isNullOrEmpty() ? null : popupObject!.GetComponent<Graphic>();
+        if (backdrop == null || !backdrop.raycastTarget) return;
+        backdrop.raycastTarget = false;
+        releasedBackdrop = backdrop;
+    }
+
+    void RestoreBackdrop()
+    {
+        if (releasedBackdrop != null && !releasedBackdrop.IsDestroyed) releasedBackdrop.raycastTarget = true;
+        releasedBackdrop = null;
+    }
+
     IEnumerator close(Action? action)
     {
         int version = ++closeVersion;
+        ReleaseBackdrop();
         var closeTrigger = triggerAnimationOnClose;
         if (!closeTrigger.animator.isNullOrEmpty() && !string.IsNullOrEmpty(closeTrigger.trigger))
         {
@@ -223,6 +244,7 @@ public class PopupManager : Behaviour
     void closeNow(Action? action)
     {
         if (!popupObject.isNullOrEmpty()) popupObject!.SetActive(false);
+        RestoreBackdrop();
         current = null;
         GiveBackKeyboard();
         if (action == null) return;
