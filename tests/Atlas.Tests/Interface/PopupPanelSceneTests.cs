@@ -105,6 +105,31 @@ public class PopupPanelSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_without_a_title_starts_its_message_on_the_titles_line()
+    {
+        Load();
+        var manager = panel.popupManager;
+        float Top(Component c)
+        {
+            var corners = new Vector3[4];
+            ((RectTransform)c.transform).GetWorldCorners(corners);
+            return corners[1].y;
+        }
+        // Untitled, titled, untitled again: the message moves up and back each time.
+        foreach (var title in new[] { "", "information", "" })
+        {
+            manager.showNotification(title, "Do you want to watch the introduction?");
+            Assert.True(host.RunUntil(() => panel.popupObject.activeInHierarchy && !panel.tween.IsTweening, 120));
+            host.Step();
+            float gap = Top(manager.title!) - Top(manager.message!);
+            if (title == "") Assert.InRange(gap, -1, 1);
+            else Assert.True(gap > manager.title!.rectTransform.rect.height, $"the message overlaps the title ({gap})");
+            manager.button1!.onClick.Invoke();
+            Assert.True(host.RunUntil(() => !panel.popupObject.activeInHierarchy, 120));
+        }
+    }
+
+    [Fact]
     public void The_loading_overlay_flashes_at_start_over_the_rest_of_the_interface()
     {
         Load(showLoadingOnStart: true);

@@ -87,6 +87,7 @@ public static class PopupPanelBuilder
         var fit = card.gameObject.AddComponent<PopupCardFit>();
         fit.card = card.rectTransform;
         fit.message = message;
+        fit.title = title;
         fit.minHeight = CardSize.y;
 
         var row = card.AddRect("Buttons");

@@ -77,7 +77,7 @@ public static class SettingsBuilder
         var page = content.gameObject.AddComponent<Image>();
         page.color = new Color(0, 0, 0, 0);
         page.raycastTarget = false;
-        Heading(page, "Title", TitleKey, "Settings", 17);
+        PageTitle.Add(page, "Settings", TitleKey, 17).rectTransform.Prefer(height: HeadingHeight);
         var groups = new List<SettingsGroup>
         {
             Group(page, "Shadows", "settingsShadows", AppSettingsOptions.shadows,
@@ -156,7 +156,7 @@ public static class SettingsBuilder
     }
 
     static void Heading(Image page, string name, string key, string text, float size) =>
-        PageTitle.Add(page, text, key, size, name + "Heading", FontStyle.Normal).rectTransform.Prefer(height: HeadingHeight);
+        PageTitle.Add(page, text, key, size, name + "Heading").rectTransform.Prefer(height: HeadingHeight);
 
     /// <summary>One choice among several: the radio look.</summary>
     static void Colour(Toggle toggle)
