@@ -1,52 +1,76 @@
 // "memory" mode of the benchmark program: the peak resident memory (VmHWM) of the app's process running the
 // full atlas at the first-opening defaults for a few hundred frames, against the bare raylib program of the
-// same mesh (the "bare-start" mode), runs interleaved, medians reported with their ratio. For the app's last
-// run and the bare program's it also splits the resident memory by kind (the C heap, other anonymous memory
-// with the managed heap, shared memory with the JIT's code, mapped files) as it was when the peak was reached.
-// Linux only (reads /proc); needs an X display.
+// same mesh (the "bare-start" mode), runs interleaved, medians reported with their ratio. Optionally a second
+// build of the app (an earlier one, to compare with) runs in the same rounds. A folder holding the program's
+// own executable (a self-contained publish, the form users get) is run through that executable; otherwise
+// through dotnet. For each app's last run and the bare program's it also splits the resident memory by kind
+// (the C heap, other anonymous memory with the managed heap, shared memory with the JIT's code, mapped files,
+// the largest of them named) as it was when the peak was reached. Linux only (reads /proc); needs an X display.
+//   memory [frames] [runs] [--app DIR] [--reference DIR]     DIR holds Jingluo.dll (default: beside this program)
 using System.Diagnostics;
 
 namespace Jingluo.Bench;
 
 public static class MemoryPeak
 {
-    public static void Run(int frames, int runs)
+    public static void Run(string[] args)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "Jingluo.dll");
-        string bench = Path.Combine(AppContext.BaseDirectory, "Atlas.Bench.dll");
-        var ours = new List<double>();
-        var bare = new List<double>();
-        string split = "", bareSplit = "";
+        int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 300;
+        int runs = args.Length > 2 && int.TryParse(args[2], out int r) ? r : 3;
+        var kinds = new List<(string name, string[] command)> { ("app", App(args, "--app", AppContext.BaseDirectory)) };
+        if (args.Contains("--reference")) kinds.Add(("reference", App(args, "--reference", "")));
+        kinds.Add(("bare", ["dotnet", Path.Combine(AppContext.BaseDirectory, "Atlas.Bench.dll"), "bare-start"]));
+        foreach (var k in kinds) Console.WriteLine($"{k.name}: {string.Join(' ', k.command)}");
+
+        var peaks = kinds.ToDictionary(k => k.name, _ => new List<double>());
+        var splits = kinds.ToDictionary(k => k.name, _ => "");
         for (int i = 0; i < runs; i++)
-        {
-            string data = Path.Combine(Path.GetTempPath(), "jingluo-memory-" + Guid.NewGuid().ToString("N"));
-            try
+            foreach (var (name, command) in kinds)
             {
-                var (peak, last) = Watch(app, "--frames", frames.ToString(), "--data", data);
-                ours.Add(peak);
-                split = last;
+                string data = Path.Combine(Path.GetTempPath(), "jingluo-memory-" + Guid.NewGuid().ToString("N"));
+                try
+                {
+                    string[] run = name == "bare" ? command : [.. command, "--frames", frames.ToString(), "--data", data];
+                    var (peak, atPeak) = Watch(run);
+                    peaks[name].Add(peak);
+                    splits[name] = atPeak;
+                }
+                finally { try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { } }
             }
-            finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-            var (barePeak, bareAtPeak) = Watch(bench, "bare-start");
-            bare.Add(barePeak);
-            bareSplit = bareAtPeak;
+        double bare = Median(peaks["bare"]);
+        Console.WriteLine($"peak resident memory (MiB), medians of {runs} interleaved runs:");
+        foreach (var (name, _) in kinds)
+        {
+            var xs = peaks[name];
+            Console.WriteLine($"  {name,-10} {Median(xs):F0} MB, ratio {Median(xs) / bare:F2} to bare (runs {string.Join(", ", xs.Select(x => x.ToString("F0")))})");
         }
-        ours.Sort();
-        bare.Sort();
-        double o = ours[ours.Count / 2], b = bare[bare.Count / 2];
-        Console.WriteLine($"peak resident memory, median of {runs}: app {o:F0} MB, bare {b:F0} MB, ratio {o / b:F2} (app runs {string.Join(", ", ours.Select(x => x.ToString("F0")))})");
         Console.WriteLine($"load {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}");
-        Console.WriteLine("app at its peak:  " + split);
-        Console.WriteLine("bare at its peak: " + bareSplit);
+        foreach (var (name, _) in kinds) Console.WriteLine($"{name} at its peak: {splits[name]}");
+    }
+
+    /// <summary>The command that starts the app build in the folder an option names: its own executable where the
+    /// folder holds one, else dotnet with its Jingluo.dll.</summary>
+    static string[] App(string[] args, string option, string fallback)
+    {
+        int at = Array.IndexOf(args, option);
+        string dir = Path.GetFullPath(at >= 0 && at + 1 < args.Length ? args[at + 1] : fallback);
+        string dll = Path.Combine(dir, "Jingluo.dll"), exe = Path.Combine(dir, "Jingluo");
+        if (!File.Exists(dll)) throw new FileNotFoundException("no app build there", dll);
+        return File.Exists(exe) ? [exe] : ["dotnet", dll];
+    }
+
+    static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count == 0 ? double.NaN : s[s.Count / 2];
     }
 
     /// <summary>Runs the program to its end, reading its peak (MB) every few milliseconds, and the split of its
     /// resident memory whenever the peak rose.</summary>
-    static (double peak, string atPeak) Watch(string dll, params string[] args)
+    static (double peak, string atPeak) Watch(string[] command)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
@@ -66,32 +90,39 @@ public static class MemoryPeak
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             Thread.Sleep(10);
         }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', command)} exited with {p.ExitCode}");
         return (peak, atPeak);
     }
 
     static long Kb(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
 
-    /// <summary>Resident memory by kind from the process's map.</summary>
+    /// <summary>Resident memory by kind from the process's map, with the mapped files that hold the most.</summary>
     static string Split(int pid)
     {
         long heap = 0, anon = 0, shared = 0, files = 0;
-        string kind = "anon";
+        var perFile = new Dictionary<string, long>();
+        string kind = "anon", file = "";
         foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
         {
             if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
             {
                 var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                kind = f.Length < 6 ? "anon" : f[5] == "[heap]" ? "heap"
-                    : f[5].StartsWith("/memfd:") || f[5].StartsWith("/SYSV") ? "shared" : f[5].StartsWith('/') ? "file" : "anon";
+                file = f.Length < 6 ? "" : f[5];
+                kind = file == "" ? "anon" : file == "[heap]" ? "heap"
+                    : file.StartsWith("/memfd:") || file.StartsWith("/SYSV") ? "shared" : file.StartsWith('/') ? "file" : "anon";
             }
             else if (line.StartsWith("Rss:"))
             {
                 long kb = Kb(line);
-                if (kind == "heap") heap += kb; else if (kind == "file") files += kb; else if (kind == "shared") shared += kb; else anon += kb;
+                if (kind == "heap") heap += kb;
+                else if (kind == "file") { files += kb; perFile[Path.GetFileName(file)] = perFile.GetValueOrDefault(Path.GetFileName(file)) + kb; }
+                else if (kind == "shared") shared += kb;
+                else anon += kb;
             }
         }
         if (heap + anon == 0) return "";
+        string largest = string.Join(", ", perFile.OrderByDescending(x => x.Value).Take(6).Select(x => $"{x.Key} {x.Value / 1024.0:F1}"));
         return $"C heap {heap / 1024} MB, other anonymous (managed heap, large blocks, GL buffers) {anon / 1024} MB, "
-             + $"shared (JIT code, window image) {shared / 1024} MB, mapped files {files / 1024} MB";
+             + $"shared (JIT code, window image) {shared / 1024} MB, mapped files {files / 1024} MB ({largest})";
     }
 }

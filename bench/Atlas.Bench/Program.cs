@@ -26,10 +26,10 @@ public static class BenchProgram
             Jingluo.Bench.StartupRatio.Run(args);
             return;
         }
-        // "memory [frames] [runs]": peak resident memory of the app against the bare raylib program.
+        // "memory [frames] [runs] [--app DIR] [--reference DIR]": peak resident memory of the app against the bare raylib program.
         if (args.Length > 0 && args[0] == "memory")
         {
-            Jingluo.Bench.MemoryPeak.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 ? int.Parse(args[2]) : 3);
+            Jingluo.Bench.MemoryPeak.Run(args);
             return;
         }
         // "search-first [runs]": the very first search of fresh processes (compilation included), per query.

@@ -6,6 +6,11 @@ namespace Jingluo.App.Tests;
 
 public sealed class AppRun
 {
+    /// <summary>The folder of the program the checks run: this build's own, or the one JINGLUO_TEST_PROGRAM
+    /// names (a published build, to run the window checks against what users get).</summary>
+    public static readonly string ProgramFolder =
+        Environment.GetEnvironmentVariable("JINGLUO_TEST_PROGRAM") is { Length: > 0 } folder ? Path.GetFullPath(folder) : AppContext.BaseDirectory;
+
     public int ExitCode;
     public string Output = "";
     public string DataFolder = "";
@@ -68,7 +73,7 @@ public sealed class AppRun
     static AppRun StartIn(string? dataFolder, string? display, string[] args, IDictionary<string, string?>? environment = null,
         string? programFolder = null)
     {
-        string dll = Path.Combine(programFolder ?? AppContext.BaseDirectory, "Jingluo.dll");
+        string dll = Path.Combine(programFolder ?? ProgramFolder, "Jingluo.dll");
         string data = dataFolder ?? Path.Combine(Path.GetTempPath(), "jingluo-apptest-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);

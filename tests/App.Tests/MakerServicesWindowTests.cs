@@ -23,7 +23,7 @@ public sealed class MakerServicesWindowTests : IDisposable
     {
         server = new TestHttpServer(Reply, certificate);
         program = Path.Combine(root, "program");
-        CopyFolder(AppContext.BaseDirectory, program);
+        CopyFolder(AppRun.ProgramFolder, program);
         File.WriteAllText(Path.Combine(program, "deployment.json"), $$"""
             { "makerHost": "{{server.Url("")}}", "supportRequestKey": "abcdefghij12345", "formRequestKey": "1234567890123456789012",
               "urlUnderneath": "app.example.org", "makerWebsite": "https://example.org/apps" }
