@@ -170,6 +170,41 @@ public class FavouritesTests : IDisposable
     }
 
     [Fact]
+    public void A_toggle_keeps_what_another_copy_of_the_app_added_or_removed_in_the_file_meanwhile()
+    {
+        rig.identities.GetSceneDictionary();
+        Toggle(s.A);
+        // The other copy, on the same data folder, adds B.
+        WriteFile("id-A", "id-B");
+        Toggle(s.C);
+        Assert.Equal(new[] { "id-A", "id-B", "id-C" }, ReadFile());
+        // It removes A: removing B here does not bring A back from this copy's memory.
+        WriteFile("id-B", "id-C");
+        Toggle(s.B);
+        Assert.Equal(new[] { "id-C" }, ReadFile());
+        Assert.Equal(new[] { s.C }, Favs.favoriteSelections);
+        // Both copies add A: the star here still showed it off, and it is kept once.
+        WriteFile("id-C", "id-A");
+        Toggle(s.A);
+        Assert.Equal(new[] { "id-C", "id-A" }, ReadFile());
+        Assert.True(isFav.Last());
+    }
+
+    [Fact]
+    public void A_toggle_whose_file_cannot_be_written_says_so_and_is_taken_back()
+    {
+        Favs.showNotificationOnAddRemoveFavSel = true;
+        // A folder where the file should be: the write fails whatever the permissions.
+        PersistentFolder.CreateFolder(File);
+        Toggle(s.A);
+        Assert.Equal(new[] { "defaultErrorTitle|" + SelectionFavorites_Manager.SaveFailedKey }, s.popups.shown);
+        Assert.Empty(Favs.favoriteSelections);
+        Assert.False(isFav.Last());
+        Assert.False(Favs.IsCurrSelectionFavorite());
+        Assert.True(Logged(LogType.Error, "could not save favorite selections"));
+    }
+
+    [Fact]
     public void Without_a_single_selection_the_toggle_says_so_and_changes_nothing()
     {
         var toggle = FavouritesBuilder.BuildToggle(rig, (RectTransform)Object.FindObjectOfType<Canvas>()!.transform);

@@ -2,6 +2,8 @@
 // the scene after every selection whether the selected part is a favourite, and feeds the favourites list.
 // Favourites are stored by part identity and matched by the part's object name. Identities the scene does
 // not know (written by a newer content version, or read before the scene was built) stay in the file.
+// Each toggle reads the file again first, so another copy of the app on the same data folder keeps the
+// favourites it added or removed meanwhile; a toggle whose file cannot be written says so and is undone.
 using System.Collections;
 using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Interface;
@@ -15,6 +17,7 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
     public const string NeedSelectionToRemove = "Please make a (single) selection in order to remove as a favorite.";
     public const string AddedSuffix = " has been added to your favorite selections";
     public const string RemovedSuffix = " has been removed from your favorite selections";
+    public const string SaveFailedKey = "favouritesSaveError";
 
     public string saveXmlFilePathRelative = DefaultFile;
     public RecyclingList? scroller;
@@ -61,7 +64,8 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
         }
     }
 
-    public void SaveCurrentFavoriteSelectionsToXml()
+    /// <summary>Writes the favourites; false (and an error in the log) when the file could not be written.</summary>
+    public bool SaveCurrentFavoriteSelectionsToXml()
     {
         try
         {
@@ -81,10 +85,12 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
                 if (!ids.Contains(id)) ids.Add(id);
             favoriteSelectionsXmlSaved = ids;
             xmlExtensions.SerializeAndSaveXml(ids, saveXmlFilePathRelative, true);
+            return true;
         }
         catch (Exception e)
         {
             Debug.LogError("could not save favorite selections: " + e.Message);
+            return false;
         }
     }
 
@@ -131,9 +137,10 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
             ModelHooks.Notify("", Localization.Localize(NeedSelectionToAdd), false);
             return;
         }
-        favoriteSelections.Add(single);
+        LoadCurrentFavoriteSelectionsFromXml();
+        if (!IsFavoriteName(single.name)) favoriteSelections.Add(single);
         DoActionsBasedOnIsFavOrNot(true);
-        Changed();
+        if (!Changed()) return;
         if (showNotificationOnAddRemoveFavSel) ModelHooks.Notify(Localization.Localize("information"), single.name + Localization.Localize(AddedSuffix), false);
     }
 
@@ -146,17 +153,26 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
             return;
         }
         string name = single.name;
+        LoadCurrentFavoriteSelectionsFromXml();
         favoriteSelections.RemoveAll(f => f != null && !f.IsDestroyed && string.Equals(f.name, name, StringComparison.Ordinal));
         DoActionsBasedOnIsFavOrNot(false);
-        Changed();
+        if (!Changed()) return;
         if (showNotificationOnAddRemoveFavSel) ModelHooks.Notify(Localization.Localize("information"), name + Localization.Localize(RemovedSuffix), false);
     }
 
-    // A list on screen shows the change at once rather than on its next opening.
-    void Changed()
+    // A list on screen shows the change at once rather than on its next opening. A change that could not be
+    // written is taken back (the file still holds what it held), so the star does not claim what a restart loses.
+    bool Changed()
     {
-        SaveCurrentFavoriteSelectionsToXml();
+        bool saved = SaveCurrentFavoriteSelectionsToXml();
+        if (!saved)
+        {
+            LoadCurrentFavoriteSelectionsFromXml();
+            DoActionsBasedOnIsFavOrNot(IsCurrSelectionFavorite());
+            ModelHooks.Notify(Localization.Localize("defaultErrorTitle"), Localization.Localize(SaveFailedKey), translate: false);
+        }
         if (scroller != null && !scroller.IsDestroyed && scroller.gameObject.activeInHierarchy) DisplayFavorites();
+        return saved;
     }
 
     // ---- the list -----------------------------------------------------------------------------------
