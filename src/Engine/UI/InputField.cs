@@ -5,6 +5,8 @@
 // its label scrolls (a single line sideways, several lines up and down) to keep the caret in view, clipped by
 // a mask on the label. Ctrl+Z and
 // Ctrl+Y (or Ctrl+Shift+Z) undo and redo the edits of one editing session; runs of typing undo as one step.
+// A character outside the basic plane (an emoji, a rare CJK character) is two chars: the caret, the keys and
+// the limit never split one, and a half alone is never taken in (it is no character, and XML refuses it).
 using System.Text;
 
 namespace Jingluo.Engine.UI;
@@ -75,9 +77,9 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     public bool multiLine => lineType != LineType.SingleLine;
     public bool isFocused => focused && isActiveAndEnabled;
-    public int caretPosition { get => focusPos; set { anchorPos = focusPos = Math.Clamp(value, 0, _text.Length); Changed(); } }
-    public int selectionAnchorPosition { get => anchorPos; set { anchorPos = Math.Clamp(value, 0, _text.Length); Changed(); } }
-    public int selectionFocusPosition { get => focusPos; set { focusPos = Math.Clamp(value, 0, _text.Length); Changed(); } }
+    public int caretPosition { get => focusPos; set { anchorPos = focusPos = CaretStop(value); Changed(); } }
+    public int selectionAnchorPosition { get => anchorPos; set { anchorPos = CaretStop(value); Changed(); } }
+    public int selectionFocusPosition { get => focusPos; set { focusPos = CaretStop(value); Changed(); } }
     bool hasSelectionRange => anchorPos != focusPos;
     int selStart => Math.Min(anchorPos, focusPos);
     int selEnd => Math.Max(anchorPos, focusPos);
@@ -90,12 +92,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         value ??= "";
         // Text set from code obeys the same rules as typed text, so the field never holds what it could not show.
         var sb = new StringBuilder(value.Length);
-        foreach (char c in value)
-        {
-            if (_characterLimit > 0 && sb.Length >= _characterLimit) break;
-            char v = Validate(sb, sb.Length, c);
-            if (v != '\0') sb.Append(v);
-        }
+        InsertValidated(sb, 0, value);
         var clean = sb.ToString();
         bool changed = clean != _text;
         if (changed) { undoStack.Clear(); redoStack.Clear(); typingRun = false; }
@@ -155,16 +152,40 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         var sb = new StringBuilder(_text);
         int start = selStart;
         sb.Remove(start, selEnd - start);
-        int pos = start;
-        foreach (char c in input)
-        {
-            if (_characterLimit > 0 && sb.Length >= _characterLimit) break;
-            char v = Validate(sb, pos, c);
-            if (v == '\0') continue;
-            sb.Insert(pos++, v);
-        }
+        int pos = InsertValidated(sb, start, input);
         Commit(sb.ToString(), pos, typed && !hasSelectionRange);
     }
+
+    /// <summary>Inserts the input at <paramref name="pos"/>, character by character through validation and the
+    /// limit; returns the position after the last one taken.</summary>
+    int InsertValidated(StringBuilder sb, int pos, string input)
+    {
+        for (int i = 0; i < input.Length; i++)
+        {
+            char c = input[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < input.Length && char.IsLowSurrogate(input[i + 1]);
+            if (!pair && char.IsSurrogate(c)) continue;
+            if (_characterLimit > 0 && sb.Length + (pair ? 2 : 1) > _characterLimit) break;
+            char v = Validate(sb, pos, c);
+            if (v == '\0') { if (pair) i++; continue; }
+            sb.Insert(pos++, v);
+            if (pair) sb.Insert(pos++, input[++i]);
+        }
+        return pos;
+    }
+
+    static bool PairAt(string s, int i) => i >= 0 && i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]);
+
+    /// <summary>The index clamped to the text and moved off the middle of a two-char character.</summary>
+    int CaretStop(int i)
+    {
+        i = Math.Clamp(i, 0, _text.Length);
+        return PairAt(_text, i - 1) ? i - 1 : i;
+    }
+
+    int CharBefore(int i) => PairAt(_text, i - 2) ? i - 2 : i - 1;
+
+    int CharAfter(int i) => PairAt(_text, i) ? i + 2 : i + 1;
 
     /// <summary>An edit by the user: remembered for undo unless it continues a run of typing.</summary>
     void Commit(string newText, int caret, bool typing = false)
@@ -294,7 +315,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, cam, out var local)) return focusPos;
         var r = rt.rect;
         var scroll = textComponent.scrollOffset;
-        return textComponent.layout.GetIndexAt(new Vector2(local.x - r.xMin + scroll.x, local.y - r.yMax - scroll.y));
+        return CaretStop(textComponent.layout.GetIndexAt(new Vector2(local.x - r.xMin + scroll.x, local.y - r.yMax - scroll.y)));
     }
 
     public override void OnPointerDown(PointerEventData e)
@@ -366,7 +387,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
             else if (focusPos > 0)
             {
                 // Ctrl takes the word before the caret; a masked text has no words to show, so one character.
-                int from = ctrl && !masked ? PreviousWordStart(focusPos) : focusPos - 1;
+                int from = ctrl && !masked ? PreviousWordStart(focusPos) : CharBefore(focusPos);
                 Commit(_text.Remove(from, focusPos - from), from);
             }
         }
@@ -375,14 +396,14 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
             if (hasSelectionRange) DeleteSelection();
             else if (focusPos < _text.Length)
             {
-                int to = ctrl && !masked ? NextWordStart(focusPos) : focusPos + 1;
+                int to = ctrl && !masked ? NextWordStart(focusPos) : CharAfter(focusPos);
                 Commit(_text.Remove(focusPos, to - focusPos), focusPos);
             }
         }
         else if (Input.GetKeyDown(KeyCode.LeftArrow))
-            Move(ctrl && !masked ? PreviousWordStart(focusPos) : hasSelectionRange && !shift ? selStart : focusPos - 1, shift);
+            Move(ctrl && !masked ? PreviousWordStart(focusPos) : hasSelectionRange && !shift ? selStart : CharBefore(focusPos), shift);
         else if (Input.GetKeyDown(KeyCode.RightArrow))
-            Move(ctrl && !masked ? NextWordStart(focusPos) : hasSelectionRange && !shift ? selEnd : focusPos + 1, shift);
+            Move(ctrl && !masked ? NextWordStart(focusPos) : hasSelectionRange && !shift ? selEnd : CharAfter(focusPos), shift);
         else if (ctrl && Input.GetKeyDown(KeyCode.Home)) Move(0, shift);
         else if (ctrl && Input.GetKeyDown(KeyCode.End)) Move(_text.Length, shift);
         else if (Input.GetKeyDown(KeyCode.Home)) Move(LineEdge(start: true), shift);
@@ -438,7 +459,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     void Move(int to, bool extend)
     {
         typingRun = false;
-        focusPos = Math.Clamp(to, 0, _text.Length);
+        focusPos = CaretStop(to);
         if (!extend) anchorPos = focusPos;
         Changed();
     }

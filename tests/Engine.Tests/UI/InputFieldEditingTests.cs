@@ -49,6 +49,53 @@ public class InputFieldEditingTests
         Assert.Equal(expectedCaret, field.caretPosition);
     }
 
+    // "a", an emoji (two chars), "b": a key or a caret that splits the emoji leaves a half that is no
+    // character, which the XML of a saved view or a text's save then refuses or turns into U+FFFD.
+    const string Emoji = "a\uD83D\uDE00b";
+
+    [Fact]
+    public void Keys_and_the_caret_treat_a_character_outside_the_basic_plane_as_one()
+    {
+        var cases = new (int caret, KeyCode key, string text, int expectedCaret)[]
+        {
+            (3, KeyCode.Backspace, "ab", 1),
+            (1, KeyCode.Delete, "ab", 1),
+            (3, KeyCode.LeftArrow, Emoji, 1),
+            (1, KeyCode.RightArrow, Emoji, 3),
+            (2, KeyCode.RightArrow, Emoji, 3),   // a caret set between the halves stops before the emoji
+        };
+        foreach (var (caret, key, text, expectedCaret) in cases)
+        {
+            using var ui = new UiFixture();
+            var (field, _) = Field(ui);
+            field.text = Emoji;
+            field.ActivateInputField();
+            field.caretPosition = caret;
+            Keys(ui, key);
+            Assert.Equal((text, expectedCaret), (field.text, field.caretPosition));
+        }
+    }
+
+    [Fact]
+    public void A_half_character_is_never_taken_in_and_the_limit_does_not_split_a_pair()
+    {
+        using var ui = new UiFixture();
+        var (field, _) = Field(ui);
+        field.text = "x\uD800y\uDC00z";
+        Assert.Equal("xyz", field.text);
+        field.characterLimit = 2;
+        field.text = Emoji;
+        Assert.Equal("a", field.text);
+        field.characterLimit = 3;
+        field.text = Emoji;
+        Assert.Equal("a\uD83D\uDE00", field.text);
+        field.characterLimit = 0;
+        field.text = "";
+        field.ActivateInputField();
+        ui.host.Input.Type("p\uDE00q\uD83D\uDE00"); ui.Step();
+        Assert.Equal("pq\uD83D\uDE00", field.text);
+    }
+
     [Fact]
     public void Home_end_and_select_all()
     {
