@@ -530,6 +530,17 @@ public class SavedStatesTests : IDisposable
     }
 
     [Fact]
+    public void Blanks_typed_around_a_name_on_the_page_are_no_part_of_it()
+    {
+        page.name.text = "  knee  ";
+        page.save.onClick.Invoke();
+        s.host.Step(3);
+        Assert.Equal(new[] { "knee" }, StateFolderTools.ListNames());
+        Assert.Equal(new[] { "knee" }, rig.list.instantiatedElements.Select(r => r.GetComponent<ShowStateElement>()!.title!.text));
+        Assert.DoesNotContain(Localized(state_save.UnsafeNameKey), LastPopup);
+    }
+
+    [Fact]
     public void A_long_name_wraps_whole_in_its_row_and_the_description_starts_below_it()
     {
         string name = "Knee view with a rather long name that goes on and on to sixty-4";

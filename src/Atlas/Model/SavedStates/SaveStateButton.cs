@@ -1,5 +1,5 @@
 // Saves the current view under the typed name with the typed description (one line per line of the
-// field, empty lines kept) and adds its row to the list.
+// field, empty lines kept) and adds its row to the list. The name is saved without blanks around it.
 using Jingluo.Atlas.Foundation;
 
 namespace Jingluo.Atlas.Model;
@@ -24,8 +24,9 @@ public class SaveStateButton : Behaviour
         string[] lines = StateDescription != null && !string.IsNullOrEmpty(StateDescription.text)
             ? StateDescription.text.Split(new[] { "\r\n", "\n", "\r" }, StringSplitOptions.None)
             : Array.Empty<string>();
-        // The field may change while the save runs; the row is the one of the name saved.
-        pendingName = StateName.text;
+        // The field may change while the save runs; the row is the one of the name saved. Blanks typed
+        // before or after the name are no part of it (a trailing one would make it no folder name).
+        pendingName = StateName.text.Trim();
         var saver = state_save.Instance();
         if (saver != null) saver.saveCurrentState(pendingName, lines, stateSaved);
     }
