@@ -22,6 +22,8 @@ public sealed class Renderer
             new View("side", z, y, x, new(-30, -2), new(30, 178), 600),
             new View("face", x, y, -z, new(-11, 146), new(11, 177), 900),
             new View("face_side", z, y, x, new(-14, 146), new(14, 177), 900),
+            new View("neck", x, y, -z, new(-24, 136), new(24, 162), 900),
+            new View("neck_side", z, y, x, new(-14, 136), new(14, 162), 700),
             new View("hand_palm", x, y, -z, new(20, 64), new(42, 96), 800),
             new View("hand_back", -x, y, z, new(-42, 64), new(-20, 96), 800),
             new View("foot_medial", -z, y, -x, new(-10, -1), new(22, 16), 900),
