@@ -323,6 +323,45 @@ public sealed class QuizRunTests : IDisposable
     }
 
     [Fact]
+    public void A_later_session_replays_the_last_quiz_from_its_stored_answers()
+    {
+        s.quiz.showFeedbackPopupEachQuestion = false;
+        s.Start(4);
+        for (int i = 0; i < 4; i++) s.Answer(i % 2 == 0);
+        var first = s.Asked();
+
+        List<string> ReplayInNewSession()
+        {
+            // A fresh quiz page with nothing in memory, over the same data folder; its setup's replay button.
+            s.page.page.SetActive(false);
+            s.Build(s.parts.Select(p => p.gameObject).ToList());
+            s.quiz.showFeedbackPopupEachQuestion = false;
+            s.page.page.GetComponentsInChildren<Button>(true).First(b => b.transform.parent?.name == "ReplayQuiz").onClick.Invoke();
+            s.Settle();
+            var asked = new List<string>();
+            while (s.quiz.isRunning && s.quiz.awaitingAnswer)
+            {
+                asked.Add(s.quiz.correctAnswer!);
+                s.Answer(true);
+            }
+            return asked;
+        }
+
+        Assert.Equal(first, ReplayInNewSession());
+
+        // An answer naming a part the model no longer has ends the replay before that question.
+        var third = Directory.GetFiles(s.Full("learning/goquiz"), "data.xml", SearchOption.AllDirectories)
+            .Single(f => Path.GetFileName(Path.GetDirectoryName(f)) == "3");
+        File.WriteAllText(third, File.ReadAllText(third).Replace("<correctAnswer>" + first[2] + "<", "<correctAnswer>Gone<"));
+        Assert.Equal(first.Take(2), ReplayInNewSession());
+
+        // Nothing stored: the notice, as before any quiz.
+        Directory.Delete(s.Full("learning/goquiz"), recursive: true);
+        Assert.Empty(ReplayInNewSession());
+        Assert.Equal("~error|~cannotrestartquiz", s.scene.Popup);
+    }
+
+    [Fact]
     public void Zero_questions_asks_one_and_grades_it()
     {
         s.quiz.showFeedbackPopupEachQuestion = false;

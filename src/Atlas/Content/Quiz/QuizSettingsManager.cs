@@ -24,11 +24,25 @@ public class QuizSettingsManager : Behaviour
 
     public void SetSettingsStartQuiz()
     {
+        if (!SetSettings()) return;
+        var quiz = quizToSet!;
+        if (!quiz.isActiveAndEnabled)
+        {
+            Debug.LogWarning("quiz not started: its screen is switched off");
+            return;
+        }
+        quiz.StartCoroutine(quiz.StartQuizNow());
+    }
+
+    /// <summary>Fills the quiz's working lists from the base selection and the sets, without starting it;
+    /// false when there is no quiz to fill.</summary>
+    public bool SetSettings()
+    {
         var quiz = quizToSet;
         if (quiz == null || quiz.IsDestroyed)
         {
             Debug.LogError("quiz settings: no quiz to set");
-            return;
+            return false;
         }
         quiz.GameobjectsToUse = new List<GameObject>();
         quiz.GameobjectsToHide = new List<GameObject>();
@@ -45,12 +59,7 @@ public class QuizSettingsManager : Behaviour
             if (setting.toggle.isOn) SetAdditive(setting);
             else SetSubtractive(setting);
         }
-        if (!quiz.isActiveAndEnabled)
-        {
-            Debug.LogWarning("quiz not started: its screen is switched off");
-            return;
-        }
-        quiz.StartCoroutine(quiz.StartQuizNow());
+        return true;
     }
 
     public void SetStartState()

@@ -101,6 +101,9 @@ public class Quiz_Gos : Behaviour
 
     public void RestartQuiz()
     {
+        // The record is kept in memory; in a session that has not run a quiz yet it is read back from the
+        // answers the last quiz stored, so the last quiz can be replayed after the app was closed.
+        if (prevQuizObjs.Count == 0) prevQuizObjs = StoredQuizParts();
         if (prevQuizObjs.Count == 0)
         {
             Popups()?.showNotification(ErrorTitle, CannotRestartKey, true);
@@ -108,6 +111,45 @@ public class Quiz_Gos : Behaviour
         }
         restartPrevQuiz = true;
         StartCoroutine(StartQuizNow());
+    }
+
+    /// <summary>The parts the stored answers ask about, in question order, found by name among the scene's
+    /// selectable parts; the list ends before the first question with no readable answer or no such part.</summary>
+    public List<GameObject> StoredQuizParts()
+    {
+        var parts = new List<GameObject>();
+        if (!QuizFolder.IsSafe(saveResultsFolder) || !PersistentFolder.FolderExists(saveResultsFolder)) return parts;
+        Dictionary<string, GameObject>? byName = null;
+        for (int n = 1; ; n++)
+        {
+            var name = StoredAnswer(n)?.correctAnswer;
+            if (string.IsNullOrEmpty(name)) break;
+            // Shown parts first, so a namesake switched off elsewhere does not stand in for the one asked.
+            byName ??= Object.FindObjectsOfType<SelectionObject>(includeInactive: true)
+                .Select(o => o.gameObject).Where(Present)
+                .OrderBy(go => go.activeInHierarchy ? 0 : 1)
+                .GroupBy(go => go.name, StringComparer.Ordinal)
+                .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+            if (!byName.TryGetValue(name, out var part)) break;
+            parts.Add(part);
+        }
+        return parts;
+    }
+
+    QuestionData? StoredAnswer(int n)
+    {
+        foreach (var half in new[] { CorrectFolder, WrongFolder })
+        {
+            string file = QuizFolder.Join(saveResultsFolder, half, n, DataFile);
+            if (!PersistentFolder.FileExists(file)) continue;
+            try { return xmlExtensions.DeserializeXmlFromPath<QuestionData>(file); }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("stored quiz answer " + n + " not read: " + e.Message);
+                return null;
+            }
+        }
+        return null;
     }
 
     public void QuitQuiz() =>

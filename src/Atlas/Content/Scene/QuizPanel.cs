@@ -40,10 +40,28 @@ public class QuizPanel : Behaviour
     public void StartQuiz()
     {
         if (settings == null) return;
+        OrderSets(settings);
+        settings.SetSettingsStartQuiz();
+    }
+
+    /// <summary>Replays the last quiz. Before this session's first quiz the quiz has no working lists yet; they
+    /// are filled from the chosen sets first, so the replay's other answers come from them as a start's would.</summary>
+    public void ReplayQuiz()
+    {
+        if (quiz == null) return;
+        if (!quiz.isRunning && quiz.prevQuizObjs.Count == 0 && quiz.GameobjectsToUse.Count == 0 && settings != null)
+        {
+            OrderSets(settings);
+            settings.SetSettings();
+        }
+        quiz.RestartQuiz();
+    }
+
+    static void OrderSets(QuizSettingsManager settings)
+    {
         var ordered = settings.additiveSubtractiveSettings.OrderBy(s => s.toggle != null && s.toggle.isOn).ToList();
         settings.additiveSubtractiveSettings.Clear();
         settings.additiveSubtractiveSettings.AddRange(ordered);
-        settings.SetSettingsStartQuiz();
     }
 
     public void ShowSetup() => Show(setupView);

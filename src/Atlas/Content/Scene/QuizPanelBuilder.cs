@@ -106,7 +106,7 @@ public static class QuizPanelBuilder
         y += 8;
         var start = Button(setup, "StartQuiz", "quizStart", "Start quiz", panel.StartQuiz, ref y, ButtonHeight);
         start.GetComponent<Image>()!.color = Mark;
-        Button(setup, "ReplayQuiz", "quizReplay", "Replay last quiz", quiz.RestartQuiz, ref y, ButtonHeight);
+        Button(setup, "ReplayQuiz", "quizReplay", "Replay last quiz", panel.ReplayQuiz, ref y, ButtonHeight);
         setup.sizeDelta = new Vector2(0, y + Margin);
 
         // ---- the open question ----
@@ -161,7 +161,7 @@ public static class QuizPanelBuilder
         buttons.pivot = new Vector2(0.5f, 0);
         buttons.offsetMin = new Vector2(Margin, Margin);
         buttons.offsetMax = new Vector2(-Margin, Margin + ButtonHeight);
-        var replay = buttons.AddButton("Replay", "Replay", quiz.RestartQuiz, 14);
+        var replay = buttons.AddButton("Replay", "Replay", panel.ReplayQuiz, 14);
         ((RectTransform)replay.transform).Stretch(0, 0, 0, 0).anchorMax = new Vector2(0.49f, 1);
         Translate(replay, "quizReplay");
         var again = buttons.AddButton("NewQuiz", "New quiz", panel.ShowSetup, 14);
