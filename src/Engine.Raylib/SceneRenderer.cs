@@ -108,14 +108,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(GpuCache.ToRaylib(camera.worldToCameraMatrix));
         Rlgl.EnableDepthTest();
         // Fronts and backs are both drawn and lit (open meshes show their inside); see the shader. Closed meshes
-        // seen from outside leave their backs out, which software GL would otherwise set up and bin only to
-        // hide them behind the fronts (half the body's and the point markers' triangles). The view mirrors z,
-        // so the engine's back faces are GL's front ones here; a view or projection set to mirror once more
-        // turns that round.
+        // seen from outside leave out the faces turned away (DrawItem.HiddenFaces), which software GL would
+        // otherwise set up and bin only to hide them behind the others (half the body's and the point markers'
+        // triangles).
         Rlgl.DisableBackfaceCulling();
         int culling = NoCulling;
-        Matrix4x4 view = camera.worldToCameraMatrix, projection = camera.projectionMatrix;
-        bool mirroredView = Determinant3x3(view) * projection.m00 * projection.m11 > 0f;
 
         SetSceneUniforms(ctx, camera, sun);
         int mipLimit = ctx.Service<QualityState>().globalTextureMipmapLimit;
@@ -135,9 +132,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.SetShaderValue(shader, locShadowMode, shadowMode, ShaderUniformDataType.Int);
                 shadowModeSet = shadowMode;
             }
-            int cull = transparent ? NoCulling
-                : item.BackFacesHidden(camera) ? (mirroredView ? CullBack : CullFront)
-                : FaceToLeaveOut(item, view, camera.nearClipPlane, mirroredView);
+            int cull = item.HiddenFaces(camera) switch
+            {
+                HiddenFaces.Clockwise => CullBack,
+                HiddenFaces.Anticlockwise => CullFront,
+                _ => NoCulling,
+            };
             if (cull != culling)
             {
                 if (cull == NoCulling) Rlgl.DisableBackfaceCulling();
@@ -158,32 +158,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
-
-    /// <summary>The same for the meshes not marked closed, and for what that leaves aside (mirrored objects, views
-    /// from an orthographic camera): which of GL's faces the camera cannot see, if any. A mesh found to be closed
-    /// (see <see cref="MeshSurface"/>) seen from outside shows only the faces turned to the viewer; one wound
-    /// inwards, a mirrored object or view turn the side round. Nothing is left out while the mesh is still being
-    /// looked at, or when its box comes nearer than the near plane (the camera may be inside it, or the near
-    /// plane cut it open).</summary>
-    static int FaceToLeaveOut(in DrawItem item, in Matrix4x4 view, float near, bool mirroredView)
-    {
-        MeshSurfaceKind kind = MeshSurface.Of(item.mesh);
-        if (kind is not (MeshSurfaceKind.ClosedOutward or MeshSurfaceKind.ClosedInward)) return NoCulling;
-        Matrix4x4 m = view * item.localToWorld;
-        Bounds b = item.mesh.bounds;
-        Vector3 lo = b.min, hi = b.max;
-        for (int corner = 0; corner < 8; corner++)
-        {
-            var p = new Vector3((corner & 1) == 0 ? lo.x : hi.x, (corner & 2) == 0 ? lo.y : hi.y, (corner & 4) == 0 ? lo.z : hi.z);
-            // The camera looks down its −z.
-            if (-m.MultiplyPoint3x4(p).z < near * 1.5f + 1e-4f) return NoCulling;
-        }
-        bool glFrontsOutside = (kind == MeshSurfaceKind.ClosedInward) != item.flipWinding != mirroredView;
-        return glFrontsOutside ? CullBack : CullFront;
-    }
-
-    static float Determinant3x3(in Matrix4x4 m)
-        => m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
 
     /// <summary>Draws the camera's shadow map if anything it depends on changed (a camera's Draw does it too,
     /// for nothing when nothing changed since), and returns what the colour pass will read of it: a number

@@ -31,20 +31,52 @@ public readonly struct DrawItem
     public bool castsShadows => renderer.shadowCastingMode != ShadowCastingMode.Off;
     public bool isTransparent => renderQueue > RenderQueueOrder.AlphaTest + 50;
 
-    /// <summary>True when none of the item's back faces can show in this camera, so the backend may skip them:
-    /// its mesh is closed and wound outward, it is drawn opaque and not mirrored, and the camera's near plane lies
-    /// wholly outside its world box. Every view ray then meets a front face of the mesh before any back face.
-    /// Seen from inside the box (a close view may put the camera into the body), both faces are drawn.</summary>
-    public bool BackFacesHidden(Camera camera)
+    /// <summary>Which of the item's faces cannot show in this camera, so the backend may leave them out. A closed
+    /// mesh (marked so by its maker, or found so, see <see cref="MeshSurface"/>) seen from outside shows only the
+    /// faces turned to the viewer: every view ray meets one of those before any other. Nothing is left out for
+    /// see-through items, while the mesh is still being looked at, or where the near plane may cut into its box
+    /// (the camera may be inside it, or the cut would open it up). A mesh wound inwards, a mirrored object and a
+    /// view or projection set to mirror once more each turn the hidden winding round.</summary>
+    public HiddenFaces HiddenFaces(Camera camera)
     {
-        if (!mesh.closed || flipWinding || isTransparent || material.kind == ShaderKind.TransparentXRay || camera.orthographic) return false;
-        // From the eye to the near plane's farthest corner.
+        if (isTransparent || material.kind == ShaderKind.TransparentXRay) return Engine.HiddenFaces.None;
+        MeshSurfaceKind kind = MeshSurface.Of(mesh);
+        if (kind is not (MeshSurfaceKind.ClosedOutward or MeshSurfaceKind.ClosedInward) || NearPlaneMayCut(camera))
+            return Engine.HiddenFaces.None;
+        // The engine's fronts are clockwise, so an outward mesh's outside is clockwise on screen, its far side not.
+        Matrix4x4 view = camera.worldToCameraMatrix, projection = camera.projectionMatrix;
+        bool mirroredView = RenderQueue.Determinant3x3(view) * projection.m00 * projection.m11 > 0f;
+        bool outsideAnticlockwise = (kind == MeshSurfaceKind.ClosedInward) != flipWinding != mirroredView;
+        return outsideAnticlockwise ? Engine.HiddenFaces.Clockwise : Engine.HiddenFaces.Anticlockwise;
+    }
+
+    bool NearPlaneMayCut(Camera camera)
+    {
+        // Clear when every corner of the box lies beyond the near plane (with a margin)...
+        float near = camera.nearClipPlane;
+        Matrix4x4 m = camera.worldToCameraMatrix * localToWorld;
+        Vector3 lo = mesh.bounds.min, hi = mesh.bounds.max;
+        bool beyond = true;
+        for (int corner = 0; corner < 8 && beyond; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? lo.x : hi.x, (corner & 2) == 0 ? lo.y : hi.y, (corner & 4) == 0 ? lo.z : hi.z);
+            // The camera looks down its −z.
+            beyond = -m.MultiplyPoint3x4(p).z >= near * 1.5f + 1e-4f;
+        }
+        if (beyond) return false;
+        if (camera.orthographic) return true;
+        // ... or, in perspective, when the box lies farther from the eye than the near plane's farthest corner
+        // (a box reaching behind the camera, but clear of the near plane).
         float tan = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad), aspect = camera.aspect;
-        float reach = camera.nearClipPlane * MathF.Sqrt(1f + tan * tan * (1f + aspect * aspect));
+        float reach = near * MathF.Sqrt(1f + tan * tan * (1f + aspect * aspect));
         Bounds box = Renderer.TransformBounds(mesh.bounds, localToWorld);
-        return box.SqrDistance(camera.transform.position) > reach * reach * 1.01f;
+        return box.SqrDistance(camera.transform.position) <= reach * reach * 1.01f;
     }
 }
+
+/// <summary>The faces a camera cannot see of a drawn item, by their winding on screen (x right, y up), the
+/// winding by which GL tells its front faces (anticlockwise) from its back faces.</summary>
+public enum HiddenFaces { None, Clockwise, Anticlockwise }
 
 public static class RenderQueue
 {
@@ -93,7 +125,7 @@ public static class RenderQueue
         return a.isTransparent ? b.viewDepth.CompareTo(a.viewDepth) : a.viewDepth.CompareTo(b.viewDepth);
     }
 
-    static float Determinant3x3(Matrix4x4 m)
+    internal static float Determinant3x3(Matrix4x4 m)
         => m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
 
     /// <summary>

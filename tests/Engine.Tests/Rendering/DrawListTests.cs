@@ -87,10 +87,11 @@ public class DrawListTests
         Assert.Equal(mirrored.transform.localToWorldMatrix, items["mirrored"].localToWorld);
     }
 
-    // Leaving out back faces must never show: only a closed, outward mesh drawn opaque and unmirrored, with the
-    // camera's near plane clear of its box, may lose them. Inside the box (the camera in the body) both stay.
+    // Leaving out faces must never show: only a closed mesh drawn opaque, with the camera's near plane clear of
+    // its box, may lose the side turned away. Inside the box (the camera in the body) both sides stay. Mirroring
+    // the object or the view turns the hidden side round.
     [Fact]
-    public void Back_faces_are_left_out_only_where_the_fronts_hide_them()
+    public void Faces_are_left_out_only_where_the_others_hide_them()
     {
         using var host = new HeadlessHost();
         var cam = Camera(host);   // at z = -10, near plane 0.3, 60°
@@ -99,20 +100,47 @@ public class DrawListTests
         Thing("close but clear", new Vector3(2, 0, -8.5f), solid);         // its near face 1 in front of the eye
         Thing("grazing the near plane", new Vector3(0, 0, -9.3f), solid);  // its near face 0.2 in front
         Thing("around the camera", new Vector3(0, 0, -10), solid).transform.localScale = Vector3.one * 30f;
+        Thing("beside and behind", new Vector3(3, 0, -10), solid).transform.localScale = new Vector3(1, 1, 10);
         Thing("x-ray", new Vector3(-2, 0, 5), new Material(ShaderKind.TransparentXRay));
         Thing("mirrored", new Vector3(2, 0, 5), solid).transform.localScale = new Vector3(-1, 1, 1);
         var open = Thing("open", new Vector3(0, 2, 5), solid);
         open.GetComponent<MeshFilter>()!.sharedMesh = MeshPrimitives.Plane(1f, 1f, 1);
         var edited = Thing("edited", new Vector3(0, -2, 5), solid);
         var copy = MeshPrimitives.Box(1f);
-        copy.triangles = copy.triangles;   // new triangles: no longer known to be closed
+        copy.triangles = copy.triangles;   // new triangles: no longer marked closed, found closed again
         edited.GetComponent<MeshFilter>()!.sharedMesh = copy;
+        var inward = Thing("wound inwards", new Vector3(-2, 2, 5), solid);
+        var turned = MeshPrimitives.Box(1f);
+        var t = turned.triangles;
+        for (int i = 0; i < t.Length; i += 3) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);
+        turned.triangles = t;
+        inward.GetComponent<MeshFilter>()!.sharedMesh = turned;
 
-        var hidden = RenderQueue.Collect(host.Context, cam).Where(i => i.BackFacesHidden(cam)).Select(i => i.renderer.name);
-        Assert.Equal(new[] { "close but clear", "closed" }, hidden.OrderBy(n => n).ToArray());
-
-        cam.orthographic = true;
-        Assert.DoesNotContain(RenderQueue.Collect(host.Context, cam), i => i.BackFacesHidden(cam));
+        const HiddenFaces none = HiddenFaces.None, cw = HiddenFaces.Clockwise, acw = HiddenFaces.Anticlockwise;
+        // Name: perspective, perspective mirrored by the projection, orthographic.
+        var expected = new Dictionary<string, HiddenFaces[]>
+        {
+            ["closed"] = [acw, cw, acw],
+            ["close but clear"] = [acw, cw, acw],
+            ["grazing the near plane"] = [none, none, none],
+            ["around the camera"] = [none, none, none],
+            ["beside and behind"] = [acw, cw, none],   // clear of the near plane, but not beyond it
+            ["x-ray"] = [none, none, none],
+            ["mirrored"] = [cw, acw, cw],
+            ["open"] = [none, none, none],
+            ["edited"] = [acw, cw, acw],
+            ["wound inwards"] = [cw, acw, cw],
+        };
+        var perspective = cam.projectionMatrix;
+        for (int view = 0; view < 3; view++)
+        {
+            cam.orthographic = view == 2;
+            if (view == 1) cam.projectionMatrix = Matrix4x4.Scale(new Vector3(-1, 1, 1)) * perspective;
+            else cam.ResetProjectionMatrix();
+            var found = RenderQueue.Collect(host.Context, cam).ToDictionary(i => i.renderer.name, i => i.HiddenFaces(cam));
+            foreach (var (name, sides) in expected)
+                Assert.True(found.TryGetValue(name, out var side) && side == sides[view], $"view {view}, {name}: {side}, expected {sides[view]}");
+        }
     }
 
     [Fact]
