@@ -328,6 +328,39 @@ public class StandardPointsTests(ContentFixture content, ModelFixture model) : I
         NoProblems(problems, "points out of order");
     }
 
+    /// <summary>The points each drawn stroke passes, in order, where a course is not simply 1 to n in one stroke.</summary>
+    static readonly Dictionary<string, int[][]> Strokes = new()
+    {
+        ["ST"] = [[.. Enumerable.Range(1, 8)], [5, .. Enumerable.Range(9, 37)]],
+        ["BL"] = [[.. Enumerable.Range(1, 40)], [.. Enumerable.Range(41, 14), 39, 40, .. Enumerable.Range(55, 13)]],
+    };
+
+    [Fact]
+    public void DrawnCourses_PassTheirPointsInTheirOrder()
+    {
+        const float Through = 0.5f;
+        var problems = new List<string>();
+        foreach (var course in model.Content.Meridians.Where(c => c.Side != "right"))
+        {
+            int count = content.Points.Count(p => p.Meridian == course.Meridian);
+            var strokes = Strokes.GetValueOrDefault(course.Meridian) ?? [[.. Enumerable.Range(1, count)]];
+            if (course.Strokes.Count != strokes.Length)
+            { problems.Add($"{course.Id}: {course.Strokes.Count} strokes, expected {strokes.Length}"); continue; }
+            for (int s = 0; s < strokes.Length; s++)
+            {
+                int at = 0, previous = 0;
+                foreach (int n in strokes[s])
+                {
+                    var p = Left(Code(course.Meridian, n)).Position;
+                    int hit = Enumerable.Range(at, course.Strokes[s].Length - at).FirstOrDefault(i => NVector3.Distance(course.Strokes[s][i], p) < Through, -1);
+                    if (hit < 0) { problems.Add($"{course.Id} stroke {s + 1} does not pass {course.Meridian} {n} after {course.Meridian} {previous}"); break; }
+                    at = hit; previous = n;
+                }
+            }
+        }
+        NoProblems(problems, "courses out of their points' order");
+    }
+
     /// <summary>Pairs that stand on the same spot by the standard: DU 28 is inside the upper lip, drawn at its edge below DU 27.</summary>
     static readonly (string, string)[] SameSpot = [("DU_27", "DU_28")];
 
