@@ -41,9 +41,9 @@ public static class Courses
         // The outer line of the back passes GB 30 on the hip and runs down the posterolateral thigh on its own
         // to the knee, where it joins the inner line at the crease (BL 39) and runs with it to BL 40 and on.
         ["BL"] = [Range(1, 40), [.. Range(41, 54), "GB_30", "thigh_posterolateral_upper", "thigh_posterolateral_lower", "39", "40", .. Range(55, 67)]],
-        // From GB 12 behind the ear the course goes back up behind the ear and over it to the forehead; from the top
-        // of the shoulder it passes in front of the axilla to the side of the chest.
-        ["GB"] = [[.. Range(1, 12), "behind_ear_upper", .. Range(13, 21), "anterior_axillary_fold", .. Range(22, 44)]],
+        // From GB 12 behind the ear the course goes back up the curve behind the ear (GB 11, 10, 9) and over the ear
+        // to the forehead; from the top of the shoulder it passes in front of the axilla to the side of the chest.
+        ["GB"] = [[.. Range(1, 12), "11", "10", "9", .. Range(13, 21), "anterior_axillary_fold", .. Range(22, 44)]],
         // Above the ear the course turns down in front of it to the front of the tragus.
         ["SJ"] = [[.. Range(1, 20), "ear_front_upper", .. Range(21, 23)]],
     };
@@ -54,9 +54,6 @@ public static class Courses
         // The posterolateral thigh, a third and two thirds of the way from the hip to the knee.
         ["thigh_posterolateral_upper"] = OnSkin(Vector3.Lerp(Body.Hip, Body.Knee, 0.35f), new Vector3(1, 0, 1.1f)),
         ["toe2_dorsolateral"] = OnSkin(Vector3.Lerp(Body.Toes[1].Base, Body.Toes[1].Tip, 0.45f), new Vector3(0.45f, 1, 0)),
-        // Behind the ear's upper part, by GB 9: from GB 12 the course turns back up and crosses over the ear to GB 13
-        // (the shortest way would pass under the auricle).
-        ["behind_ear_upper"] = OnSkin(new Vector3(4.5f, 166.0f, 6.5f), new Vector3(1, 0, 0.8f)),
         // In front of the ear's upper part, where SJ runs down from above the ear to the front of the tragus.
         ["ear_front_upper"] = OnSkin(new Vector3(6.0f, 163.8f, 3.6f), Vector3.UnitX),
         ["thigh_posterolateral_lower"] = OnSkin(Vector3.Lerp(Body.Hip, Body.Knee, 0.66f), new Vector3(1, 0, 0.6f)),
