@@ -2,7 +2,9 @@
 // Each change is written at once (atomically, through the file layer), so a crash loses nothing that
 // was set; Save() only retries a write that failed. An unreadable file reads as empty with a warning and
 // is left as it is until the next change, which first renames it to "prefs.json.damaged-<time>": neither a
-// passing glitch nor a damaged file is written over with what little this start has set.
+// passing glitch nor a damaged file is written over with what little this start has set. A write reads the
+// file again and applies only the keys this copy changed, so two copies of the app on one data folder keep
+// each other's values.
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -31,6 +33,9 @@ public sealed class PlayerPrefsStore
     bool dirty;
     /// <summary>The file did not read: it is set aside before the first write replaces it.</summary>
     bool damaged;
+    /// <summary>Keys set or deleted here since the last write, and whether everything was deleted.</summary>
+    readonly HashSet<string> changedKeys = new(StringComparer.Ordinal);
+    bool clearedAll;
 
     PrefsFile Data
     {
@@ -55,17 +60,9 @@ public sealed class PlayerPrefsStore
         loadedFrom = root;
         dirty = false;
         damaged = false;
-        data = new PrefsFile();
-        var layer = FileLayer.Persistent;
-        if (!layer.FileExists(FileName)) return;
-        try
-        {
-            var read = JsonSerializer.Deserialize(layer.ReadText(FileName), PrefsJson.Default.PrefsFile);
-            if (read == null) throw new JsonException("the file holds no object");
-            data.strings = new(read.strings ?? new(), StringComparer.Ordinal);
-            data.ints = new(read.ints ?? new(), StringComparer.Ordinal);
-            data.floats = new(read.floats ?? new(), StringComparer.Ordinal);
-        }
+        changedKeys.Clear();
+        clearedAll = false;
+        try { data = ReadFile() ?? new PrefsFile(); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Debug.LogWarning($"preferences file \"{FileName}\" could not be read ({e.Message}); starting with empty preferences");
@@ -74,8 +71,45 @@ public sealed class PlayerPrefsStore
         }
     }
 
-    void Changed()
+    /// <summary>The file as it is now; null when there is none.</summary>
+    static PrefsFile? ReadFile()
     {
+        var layer = FileLayer.Persistent;
+        if (!layer.FileExists(FileName)) return null;
+        var read = JsonSerializer.Deserialize(layer.ReadText(FileName), PrefsJson.Default.PrefsFile)
+            ?? throw new JsonException("the file holds no object");
+        return new PrefsFile
+        {
+            strings = new(read.strings ?? new(), StringComparer.Ordinal),
+            ints = new(read.ints ?? new(), StringComparer.Ordinal),
+            floats = new(read.floats ?? new(), StringComparer.Ordinal),
+        };
+    }
+
+    /// <summary>What the file holds now (another copy of the app may have written it) with this copy's changes
+    /// applied; this copy's values alone when the file does not read.</summary>
+    PrefsFile Merged()
+    {
+        PrefsFile? now = null;
+        if (!clearedAll && !damaged)
+        {
+            try { now = ReadFile(); }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException) { return data; }
+        }
+        now ??= new PrefsFile();
+        foreach (var key in changedKeys)
+        {
+            Remove(now, key);
+            if (data.strings.TryGetValue(key, out var text)) now.strings[key] = text;
+            else if (data.ints.TryGetValue(key, out var number)) now.ints[key] = number;
+            else if (data.floats.TryGetValue(key, out var fraction)) now.floats[key] = fraction;
+        }
+        return now;
+    }
+
+    void Changed(string? key)
+    {
+        if (key != null) changedKeys.Add(key);
         dirty = true;
         Save();
     }
@@ -89,9 +123,13 @@ public sealed class PlayerPrefsStore
         {
             if (damaged && FileLayer.Persistent.KeepDamaged(FileName) is { } aside)
                 Debug.LogWarning($"the unreadable preferences file is kept as \"{aside}\"");
+            var merged = Merged();
             damaged = false;
-            FileLayer.Persistent.WriteText(FileName, JsonSerializer.Serialize(data, PrefsJson.Default.PrefsFile));
+            FileLayer.Persistent.WriteText(FileName, JsonSerializer.Serialize(merged, PrefsJson.Default.PrefsFile));
+            data = merged;
             dirty = false;
+            changedKeys.Clear();
+            clearedAll = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -124,7 +162,7 @@ public sealed class PlayerPrefsStore
         var d = Data;
         Remove(d, key);
         d.strings[key] = value ?? "";
-        Changed();
+        Changed(key);
     }
 
     public void SetInt(string key, int value)
@@ -133,7 +171,7 @@ public sealed class PlayerPrefsStore
         var d = Data;
         Remove(d, key);
         d.ints[key] = value;
-        Changed();
+        Changed(key);
     }
 
     public void SetFloat(string key, float value)
@@ -142,7 +180,7 @@ public sealed class PlayerPrefsStore
         var d = Data;
         Remove(d, key);
         d.floats[key] = value;
-        Changed();
+        Changed(key);
     }
 
     public bool HasKey(string key)
@@ -155,14 +193,16 @@ public sealed class PlayerPrefsStore
     {
         if (!HasKey(key)) return;
         Remove(Data, key);
-        Changed();
+        Changed(key);
     }
 
     public void DeleteAll()
     {
         _ = Data;
         data = new PrefsFile();
-        Changed();
+        changedKeys.Clear();
+        clearedAll = true;
+        Changed(null);
     }
 }
 

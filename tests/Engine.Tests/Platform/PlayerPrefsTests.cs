@@ -34,6 +34,21 @@ public class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_change_keeps_what_another_copy_of_the_app_wrote_to_the_file_meanwhile()
+    {
+        PlayerPrefs.SetInt("a", 1);
+        // The other copy, on the same data folder, sets "b" and "other".
+        File.WriteAllText(PrefsFile, """{ "strings": { "other": "x" }, "ints": { "a": 1, "b": 2 } }""");
+        PlayerPrefs.SetInt("c", 3);
+        // It deletes "a": a change here does not bring it back.
+        File.WriteAllText(PrefsFile, """{ "strings": { "other": "x" }, "ints": { "b": 2, "c": 3 } }""");
+        PlayerPrefs.SetString("other", "mine");
+        Assert.Equal((0, 2, 3, "mine"), (PlayerPrefs.GetInt("a"), PlayerPrefs.GetInt("b"), PlayerPrefs.GetInt("c"), PlayerPrefs.GetString("other")));
+        using (first.Restart())
+            Assert.Equal((false, 2, 3, "mine"), (PlayerPrefs.HasKey("a"), PlayerPrefs.GetInt("b"), PlayerPrefs.GetInt("c"), PlayerPrefs.GetString("other")));
+    }
+
+    [Fact]
     public void A_corrupt_file_reads_as_empty_and_the_next_change_keeps_it_aside_before_writing()
     {
         File.WriteAllText(PrefsFile, "{ this is not json");
