@@ -52,6 +52,19 @@ public sealed class ModelHooks
 
     public static ModelHooks Current => EngineContext.Current.Service<ModelHooks>();
 
+    /// <summary>Message keys of the kinds of save that failed and have not worked since.</summary>
+    readonly HashSet<string> failedSaves = new(StringComparer.Ordinal);
+
+    /// <summary>Tells the user that a save of theirs failed (the message key says which), once until a save of
+    /// that kind works again: a settings page on a read-only folder would otherwise bring it at every click.</summary>
+    public static void SaveFailed(string messageKey)
+    {
+        if (Current.failedSaves.Add(messageKey))
+            Notify(Localization.Localize("defaultErrorTitle"), Localization.Localize(messageKey), translate: false);
+    }
+
+    public static void SaveWorked(string messageKey) => Current.failedSaves.Remove(messageKey);
+
     /// <summary>The popups seam when filled, else the scene's popup service, else none.</summary>
     public IModelPopups? Popups
     {

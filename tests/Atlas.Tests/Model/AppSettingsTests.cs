@@ -331,6 +331,30 @@ public class AppSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_that_cannot_be_written_is_told_once_until_a_save_works_again()
+    {
+        Start();
+        var popups = new RecordingPopups();
+        host!.Context.Service<ModelHooks>().popups = popups;
+        // A folder in the file's place: the write fails whatever the permissions.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        manager.SetShadows(ShadowQuality.low, true);
+        manager.SetShadows(ShadowQuality.high, true);
+        string told = "defaultErrorTitle|" + AppSettingsManager.SaveFailedKey;
+        Assert.Equal(new[] { told }, popups.shown);
+        Assert.Equal(ShadowQuality.high, manager.currentAppSettings.shadowQuality);
+
+        Directory.Delete(FilePath);
+        manager.SetShadows(ShadowQuality.low, true);
+        Assert.True(File.Exists(FilePath));
+        Directory.CreateDirectory(Path.Combine(root, "settings", "blocked.xml"));
+        manager.xmlPathRelative = "settings/blocked.xml";
+        manager.SetShadows(ShadowQuality.high, true);
+        Assert.Equal(new[] { told, told }, popups.shown);
+    }
+
+    [Fact]
     public void A_toggle_turned_on_applies_its_value_behind_the_overlay_and_saves_and_turned_off_changes_nothing()
     {
         Start();

@@ -123,6 +123,16 @@ public class VisibilityMenuTests : IDisposable
         Assert.True(text.IndexOf(">AB<", StringComparison.Ordinal) < text.IndexOf(">C<", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_choice_whose_file_cannot_be_written_stays_in_force_and_is_told()
+    {
+        Build();
+        FileLayer.Persistent.CreateFolder(File);
+        M.setItem(SystemSettingType.deActivated, Item("AB"), true);
+        Assert.Equal(SystemSettingType.deActivated, Item("AB").CurrentSettingType);
+        Assert.Equal(new[] { "defaultErrorTitle|" + AppSettingsManager.SaveFailedKey }, s.popups.shown);
+    }
+
     static string FileOf(params (string name, string state)[] items) =>
         "<?xml version=\"1.0\" encoding=\"utf-16\"?><ArrayOfDisplaySettingsItem>" +
         string.Concat(items.Select(i => $"<DisplaySettingsItem><settingName>{i.name}</settingName><CurrentSettingType>{i.state}</CurrentSettingType></DisplaySettingsItem>")) +

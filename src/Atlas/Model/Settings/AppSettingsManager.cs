@@ -12,6 +12,8 @@ namespace Jingluo.Atlas.Model;
 public class AppSettingsManager : Behaviour
 {
     public const string DefaultFile = "settings/appSettingsv2.xml";
+    /// <summary>The message when the settings cannot be written (also for the visibility choices).</summary>
+    public const string SaveFailedKey = "settingsSaveError";
 
     public AppSettings defaultAppSettings_handheld = new();
     public AppSettings defaultAppSettings_desktop = new();
@@ -180,7 +182,8 @@ public class AppSettingsManager : Behaviour
         if (SaveSettings) SaveCurrentAppSettings();
     }
 
-    /// <summary>Writes the current record, replacing the file; a failure is logged and the record in memory stays.</summary>
+    /// <summary>Writes the current record, replacing the file; a failure is logged and told, and the record in
+    /// memory stays (in force until the app closes).</summary>
     public void SaveCurrentAppSettings()
     {
         try
@@ -188,10 +191,12 @@ public class AppSettingsManager : Behaviour
             if (!GotSavedAppSettings()) LocalDataTools.CreateFileAndFolders_PersistantDataPath(xmlPathRelative);
             if (Application.isDebugBuild) Debug.Log("save AppSettings to: " + xmlPathRelative);
             xmlExtensions.SerializeAndSaveXml(currentAppSettings, xmlPathRelative, true);
+            ModelHooks.SaveWorked(SaveFailedKey);
         }
         catch (Exception e)
         {
             Debug.LogError("could not save AppSettings to " + xmlPathRelative + ": " + e.Message);
+            ModelHooks.SaveFailed(SaveFailedKey);
         }
     }
 

@@ -157,10 +157,12 @@ public class DisplaySettingsManager : Behaviour, IVisibilityMenu, IDisplaySettin
                 LocalDataTools.CreateFileAndFolders_PersistantDataPath(savePathCurrentSettings);
             DevLog("try save display settings to: " + savePathCurrentSettings);
             xmlExtensions.SerializeAndSaveXml(currentDisplaySettings, savePathCurrentSettings, true);
+            ModelHooks.SaveWorked(AppSettingsManager.SaveFailedKey);
         }
         catch (Exception e)
         {
             Debug.LogError("could not save display settings to " + savePathCurrentSettings + ": " + e.Message);
+            ModelHooks.SaveFailed(AppSettingsManager.SaveFailedKey);
         }
     }
 
