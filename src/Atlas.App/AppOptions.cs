@@ -52,6 +52,9 @@ public sealed class AppOptions
                 throw new OptionException($"unknown option --{key}: expected one of {string.Join(", ", Valued.Concat(Flags).Select(k => "--" + k))}");
             if (i + 1 >= args.Length || args[i + 1].StartsWith("--"))
                 throw new OptionException($"--{key} needs a value: {Expected(key)}");
+            // An empty value (a variable that was not set, "--data $DIR") names no file or folder.
+            if (string.IsNullOrWhiteSpace(args[i + 1]))
+                throw new OptionException($"--{key} \"{args[i + 1]}\": {Expected(key)}");
             seen[key] = args[++i];
         }
 
@@ -109,6 +112,7 @@ public sealed class AppOptions
             throw new OptionException($"--capture-frames \"{o.CaptureFrames}\": \"{inTheWay}\" is a file, so the frames cannot be written");
         if (o.ScriptFile != null)
         {
+            if (Directory.Exists(o.ScriptFile)) throw new OptionException($"--script \"{o.ScriptFile}\" is a folder: {Expected("script")}");
             string[] lines;
             try { lines = File.ReadAllLines(o.ScriptFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

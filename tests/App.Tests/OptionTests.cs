@@ -32,6 +32,10 @@ public class OptionTests
         { "screenshot into a folder", new[] { "--frames", "3", "--screenshot", Path.GetTempPath() }, $"--screenshot \"{Path.GetTempPath()}\" is a folder" },
         { "screenshot under a file", new[] { "--frames", "3", "--screenshot", Path.Combine(AFile, "x.png") }, $"--screenshot \"{Path.Combine(AFile, "x.png")}\": \"{AFile}\" is a file, so the picture cannot be written" },
         { "frames into a file", new[] { "--capture-frames", AFile }, $"--capture-frames \"{AFile}\": \"{AFile}\" is a file" },
+        { "empty content folder", new[] { "--content", "" }, "--content \"\": expected the folder with the shipped content" },
+        { "empty data folder", new[] { "--frames", "3", "--data", " " }, "--data \" \": expected a folder" },
+        { "empty script", new[] { "--script", "" }, "--script \"\": expected a script file" },
+        { "script that is a folder", new[] { "--script", Path.GetTempPath() }, $"--script \"{Path.GetTempPath()}\" is a folder: expected a script file" },
         { "authoring without input", new[] { "--author", "split-source", "--output", "/tmp" }, "--author split-source needs --input FILE" },
     };
 
