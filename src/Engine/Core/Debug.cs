@@ -33,7 +33,8 @@ public sealed class LogService
     public string? FilePath { get; private set; }
 
     /// <summary>Starts a session log at the path (the previous session's log is kept beside it);
-    /// null closes it. A folder that cannot be written only costs the file, never the log.</summary>
+    /// null closes it. A folder that cannot be written only costs the file, never the log. While another
+    /// copy of the app writes the log at the path, this one writes "Player-2.log" (or the next number free).</summary>
     public void SetLogFile(string? path)
     {
         Close();
@@ -43,6 +44,14 @@ public sealed class LogService
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Moving a log in use aside would leave the other copy writing to the previous session's name,
+            // which the next start replaces (on Windows the move fails and this copy had no log at all).
+            if (InUse(path))
+            {
+                path = FreeAlternative(path);
+                FilePath = path;
+                if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path);
+            }
             // The old log is renamed, never copied or truncated: if "Player.log" is a link (symbolic or hard),
             // the link moves aside and what it pointed to stays untouched. The new file is created exclusively,
             // which refuses to open through a link that appears meanwhile.
@@ -58,6 +67,31 @@ public sealed class LogService
             Write(new LogEntry("The log file could not be opened: " + e.Message, "", LogType.Warning));
             // With no file the line above reaches no one: the console says it, so a missing log is not a mystery.
             if (!EchoToConsole) Console.Error.WriteLine($"the log file \"{path}\" could not be opened ({e.Message}); this session keeps no log");
+        }
+    }
+
+    /// <summary>True while another open of the file (another copy of the app) holds it: it cannot be opened
+    /// for this one alone.</summary>
+    static bool InUse(string path)
+    {
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var alone = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>"Player-2.log", "Player-3.log", ... beside the path: the first not in use.</summary>
+    static string FreeAlternative(string path)
+    {
+        string dir = Path.GetDirectoryName(path) ?? "", stem = Path.GetFileNameWithoutExtension(path), ext = Path.GetExtension(path);
+        for (int n = 2; ; n++)
+        {
+            string candidate = Path.Combine(dir, $"{stem}-{n}{ext}");
+            if (!InUse(candidate)) return candidate;
         }
     }
 

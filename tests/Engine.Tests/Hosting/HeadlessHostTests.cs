@@ -63,4 +63,36 @@ public class HeadlessHostTests
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_logs_beside_the_first_and_leaves_its_log_in_place()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "jingluo-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = Path.Combine(dir, LogService.LogFileName);
+            using var first = new HeadlessHost();
+            first.Context.Log.SetLogFile(path);
+            first.Context.Log.Write(LogType.Warning, "first copy");
+            using (var second = new HeadlessHost())
+            {
+                second.Context.Log.SetLogFile(path);
+                second.Context.Log.Write(LogType.Warning, "second copy");
+                Assert.Equal(Path.Combine(dir, "Player-2.log"), second.Context.Log.FilePath);
+                using var third = new HeadlessHost();
+                third.Context.Log.SetLogFile(path);
+                Assert.Equal(Path.Combine(dir, "Player-3.log"), third.Context.Log.FilePath);
+            }
+            first.Context.Log.Write(LogType.Warning, "first copy again");
+            string Read(string name)
+            {
+                using var reader = new StreamReader(new FileStream(Path.Combine(dir, name), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+                return reader.ReadToEnd();
+            }
+            Assert.Contains("first copy again", Read(LogService.LogFileName));
+            Assert.Contains("second copy", Read("Player-2.log"));
+            Assert.False(File.Exists(Path.Combine(dir, LogService.PreviousLogFileName)));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }
