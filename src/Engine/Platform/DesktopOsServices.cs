@@ -180,7 +180,7 @@ public sealed class DesktopImageSharer : IImageSharer
         var info = OperatingSystem.IsWindows() ? OsProcess.Command("explorer", "/select," + path)
             : OperatingSystem.IsMacOS() ? OsProcess.Command("open", "-R", path)
             : OsProcess.Command("xdg-open", folder);
-        if (!OsProcess.TryStart(start, info, out var p)) return false;
+        if (!OsProcess.TryStart(start, info, out var p)) return Unshared(path);
         using (p)
         {
             // The opener hands over to the file manager and ends at once; one that ends at once with an error
@@ -188,10 +188,18 @@ public sealed class DesktopImageSharer : IImageSharer
             if (p != null && !OperatingSystem.IsWindows() && p.WaitForExit(OpenerVerdictMilliseconds) && p.ExitCode != 0)
             {
                 Debug.LogWarning($"{Path.GetFileName(info.FileName)} could not show the shared image (exit code {p.ExitCode})");
-                return false;
+                return Unshared(path);
             }
         }
         return true;
+    }
+
+    // A picture nobody was shown is not kept.
+    static bool Unshared(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return false;
     }
 
     /// <summary>How long a share waits for the opener's own verdict before taking it as done.</summary>

@@ -97,6 +97,8 @@ public class OsServicesTests : IDisposable
                 : Process.Start(OsProcess.Command(opener)));
         Assert.Equal(shared, sharer.ShareImage([1, 2, 3], "shot", ""));
         Assert.Equal(!shared, t.Context.Log.Recent.Any(e => e.type == LogType.Warning));
+        // A picture nobody was shown is not left behind.
+        Assert.Equal(shared, File.Exists(Path.Combine(t.Folder, "share", "shot.png")));
     }
 
     [Fact]
