@@ -96,6 +96,12 @@ public sealed partial class GameObject : Object
         return component;
     }
 
+    /// <summary>How many components the object holds, its Transform first; a destroyed one counts until it is removed.</summary>
+    public int GetComponentCount() => components.Count;
+
+    /// <summary>The component at this place in the object's list (see <see cref="GetComponentCount"/>).</summary>
+    public Component GetComponentAtIndex(int index) => components[index];
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)

@@ -274,6 +274,64 @@ public class SearchTests : IDisposable
         Assert.DoesNotContain("tibia", Found("tibia"));
     }
 
+    /// <summary>A manager that never searched, set up as the panel's: what it finds is gathered afresh.</summary>
+    SearchSelectionObjects_Manager Fresh()
+    {
+        var fresh = new GameObject("fresh search").AddComponent<SearchSelectionObjects_Manager>();
+        fresh.gosToUse = manager.gosToUse;
+        fresh.pointerIdsToUse = manager.pointerIdsToUse;
+        fresh.useTextBlockPointers = manager.useTextBlockPointers;
+        fresh.onlyUseLoadFromPath = manager.onlyUseLoadFromPath;
+        fresh.highlightFoundStrings = fresh.onlyIncludeFoundSentences = fresh.recogniseCodeQueries = fresh.oneResultPerPart = true;
+        return fresh;
+    }
+
+    // What a search went over is kept for the next one while nothing it came from changed. None of these changes
+    // goes through the scene's hierarchy or the text cache, and each must still be seen by the next search.
+    [Theory]
+    [InlineData("renamed part", "kneeeye")]
+    [InlineData("block path item", "tibia")]
+    [InlineData("pointer id", "tibia")]
+    [InlineData("pointer list", "tibia")]
+    [InlineData("searched ids", "tibia")]
+    [InlineData("starting objects", "hegu")]
+    [InlineData("new part", "liangqiu")]
+    [InlineData("pointer component destroyed", "tibia")]
+    [InlineData("part hidden", "zusanli")]
+    public void A_change_between_two_searches_is_seen_by_the_next(string change, string query)
+    {
+        Load();
+        scene.WriteShipped("stomach", "ST_34", "[NAMING]\nST 34 Liangqiu\n[INTRODUCTION]\nAbove the knee\n");
+        scene.WriteShipped("large_intestine", "LI_4", "[NAMING]\nLI 4 Hegu\n[INTRODUCTION]\nOn the hand\n");
+        manager.gosToUse = manager.gosToUse with { includeInactive = false };
+        var before = Found(query);
+        var st36 = scene.model.transform.Find("ST 36 Zusanli")!.gameObject;
+        var pointers = st36.GetComponent<LocalTextFile_Pointer>()!;
+        var introduction = pointers.GetSaveLoadPointerForID(PartTextPointers.Introduction)!;
+        switch (change)
+        {
+            case "renamed part": scene.model.transform.Find("ST 35 Dubi")!.name = "ST 35 Kneeeye"; break;
+            case "block path item": introduction.textBlockPointer![0] = PartTextPointers.Naming; break;
+            case "pointer id": introduction.ID = "OTHER"; break;
+            case "pointer list": pointers.localTextFilePointers.Remove(introduction); break;
+            case "searched ids": manager.pointerIdsToUse.Remove(PartTextPointers.Introduction); break;
+            case "starting objects":
+                var hand = new GameObject("Hand");
+                var li4 = new GameObject("LI 4 Hegu");
+                li4.transform.SetParent(hand.transform, false);
+                li4.AddComponent<SelectionObject>();
+                PartTextPointers.Add(li4, "large_intestine", "LI_4");
+                manager.gosToUse.parents!.Add(hand);
+                break;
+            case "new part": scene.AddPart("ST 34 Liangqiu", "stomach", "ST_34"); break;
+            case "pointer component destroyed": Object.DestroyImmediate(pointers); break;
+            case "part hidden": st36.SetActive(false); break;
+        }
+        var after = Found(query);
+        Assert.NotEqual(before, after);
+        Assert.Equal(string.Join("\n---\n", Fresh().FindResults(query).Select(r => r.textContentString)), after);
+    }
+
     [Fact]
     public void A_missing_block_is_logged_and_skipped()
     {

@@ -1,9 +1,8 @@
 // A block of searched lines laid out for scanning: the seen text of its lines that are not headers, in
 // capitals, one after another in one string with a line break between two lines, and where each starts.
-// A keyword is looked for in that one string, and a hit counts for a line only when it lies wholly inside it,
-// so the lines found are those whose own capitalised seen text holds the keyword. Scanning one string reads
-// the block's memory in order, instead of visiting every line's objects: a search touches a line's objects
-// only when it is found.
+// The search joins these strings of all its blocks into one (SearchCorpus) and looks for a keyword there;
+// a hit counts for a line only when it lies wholly inside it, so the lines found are those whose own
+// capitalised seen text holds the keyword. A search touches a line's objects only when it is found.
 using System.Runtime.CompilerServices;
 
 namespace Jingluo.Atlas.Content;
@@ -13,10 +12,10 @@ public sealed class SearchBlock
     public static readonly SearchBlock Empty = new([]);
 
     public readonly SearchLine[] lines;
-    readonly string text;
+    internal readonly string text;
     // Per searched (non-header) line: where it starts in text, and its index in lines.
-    readonly int[] starts;
-    readonly int[] lineOf;
+    internal readonly int[] starts;
+    internal readonly int[] lineOf;
     // Per line: the index of the nearest header line above it, or -1; and its place among the searched lines, or -1.
     readonly int[] headerAbove;
     readonly int[] entryOf;
@@ -70,28 +69,6 @@ public sealed class SearchBlock
         {
             ranges.Add((at - start, at - start + folded.Length));
             from = at + folded.Length;
-        }
-    }
-
-    /// <summary>Adds to <paramref name="into"/> the index (in <see cref="lines"/>) of each line that is not a
-    /// header and whose seen text in capitals holds <paramref name="folded"/>, in order, each once.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void FindLines(string folded, List<int> into)
-    {
-        if (folded.Length == 0 || starts.Length == 0) return;
-        int from = 0, entry = 0;
-        while (from <= text.Length - folded.Length)
-        {
-            int at = text.IndexOf(folded, from, StringComparison.Ordinal);
-            if (at < 0) return;
-            while (entry + 1 < starts.Length && starts[entry + 1] <= at) entry++;
-            int end = entry + 1 < starts.Length ? starts[entry + 1] - 1 : text.Length;
-            if (at + folded.Length <= end)
-            {
-                into.Add(lineOf[entry]);
-                from = end + 1;
-            }
-            else from = at + 1;
         }
     }
 }

@@ -1,7 +1,9 @@
 // The part and text search: a debounced search over the names of a set of parts and over the texts
 // their pointers lead to, with the results in a recycling list. Typed text is split at commas and spaces;
 // spaces ask for all words in one line, commas for any of them. The texts come from a per-file cache, so
-// a keystroke does not read every file again.
+// a keystroke does not read every file again, and what a search goes over is kept for the next while the
+// scene and the texts stay as they were (SearchPlan): a search then looks for each keyword once in all
+// the texts and visits only the parts and lines it found.
 using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Reflection;
@@ -79,7 +81,8 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         StartCoroutine(WarmAfterStart());
     }
 
-    // The first search reads no file: the texts are read on a worker from the frame after start.
+    // The first search reads no file and gathers nothing from the scene: the texts are read on a worker from the
+    // frame after start, and once they are in, what the search goes over is gathered in a frame of its own.
     IEnumerator WarmAfterStart()
     {
         yield return null;
@@ -87,6 +90,35 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         var cache = SearchTextCache.Current;
         while (cache.Warming) yield return null;
         cache.TakeInWarmed();
+        yield return null;
+        var plan = CurrentPlan();
+        if (plan.parts.Count == 0) yield break;
+        // Then a search of the first part's name, once with all its words in a line and once with any of them,
+        // and of its code, each in a frame of its own, with nothing kept: what a found row calls (its marks, its
+        // headings, joining a part's rows, the code's pattern) is set up at its first use, and that cost the
+        // first search as much again as the search itself.
+        string name = plan.parts[0].name;
+        foreach (string query in new[] { name, name.Replace(' ', ','), CodeOf(name) })
+        {
+            yield return null;
+            if (query.Length >= minCharsNeededToSearch) SearchAside(query);
+        }
+    }
+
+    static string CodeOf(string name) =>
+        PointCodeQuery.MeridianOf(name) is { } code && name.Split(' ') is { Length: > 1 } words ? code + " " + words[1] : "";
+
+    /// <summary>Searches without changing what the component shows or says (no rows, no fields, no warnings).</summary>
+    void SearchAside(string query)
+    {
+        var kept = (keywordSplitted, allSplittedKeywordsNeedToBeFoundInText, allSplittedKeywordsNeedToBeFoundInSameSentence);
+        quiet = true;
+        try { FindResults(query); }
+        finally
+        {
+            quiet = false;
+            (keywordSplitted, allSplittedKeywordsNeedToBeFoundInText, allSplittedKeywordsNeedToBeFoundInSameSentence) = kept;
+        }
     }
 
     /// <summary>Has the texts the search reads read ahead on a worker (see <see cref="SearchTextCache.Warm"/>).</summary>
@@ -94,7 +126,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     {
         if (!useTextFileLinesAsSearchHit || pointerIdsToUse == null) return;
         var wanted = new List<SearchTextCache.Wanted>();
-        var parts = Parts();
+        var parts = SearchPlan.PartsOf(gosToUse, out _);
         foreach (var part in parts)
         {
             var pointers = part.GetComponent<LocalTextFile_Pointer>();
@@ -113,17 +145,23 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     public static void PrepareCode()
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var owner in new[] { typeof(SearchSelectionObjects_Manager), typeof(SearchKeywords), typeof(SearchLine), typeof(SearchBlock), typeof(SearchTextCache), typeof(PointCodeQuery) })
+        foreach (var owner in new[] { typeof(SearchSelectionObjects_Manager), typeof(SearchKeywords), typeof(SearchLine), typeof(SearchBlock),
+                     typeof(SearchCorpus), typeof(SearchPlan), typeof(SearchTextCache), typeof(PointCodeQuery) })
             foreach (var type in owner.GetNestedTypes(all).Prepend(owner))
                 foreach (var method in type.GetMethods(all).Concat<MethodBase>(type.GetConstructors(all)))
                     if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        // What the search calls outside its own classes.
+        foreach (var method in new MethodBase[] { ((Func<string, string>)Localization.Localize).Method, ((Func<string?, string?>)Localization.LocalizeKey).Method,
+                     ((Func<string?, string>)LocalDataTools.CleanTextForSaving).Method, typeof(Application).GetProperty(nameof(Application.isDebugBuild))!.GetMethod!,
+                     typeof(GetChildrenOptions).GetMethod(nameof(GetChildrenOptions.Equals), [typeof(GetChildrenOptions)])! })
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
 
         var line = new SearchLine("<b>Found:</b> ST 36 in a line");
         var marked = new StringBuilder();
         var keywords = SearchKeywords.Split("found, line").Select(SearchLine.Fold).ToList();
         var found = new List<int>();
         var block = new SearchBlock([new SearchLine("[NAMING]"), line]);
-        block.FindLines(keywords[0], found);
+        new SearchCorpus([block, block]).FindEntries(keywords[0], found);
         block.AddRanges(1, keywords[0], new List<(int start, int end)>());
         SearchKeywords.AppendHighlighted(marked, line, keywords, new List<(int start, int end)>());
         if (PointCodeQuery.TryParse("st36", new HashSet<string>(StringComparer.Ordinal) { "ST" }) is { } code && code.IsIn(line.plain))
@@ -227,23 +265,33 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             : allSplittedKeywordsNeedToBeFoundInText ? Mode.AllInText
             : Mode.Any;
 
-        var parts = Parts();
-        var cache = SearchTextCache.Current;
-        var code = recogniseCodeQueries ? PointCodeQuery.TryParse(searchText, KnownMeridians(parts, cache)) : null;
+        var plan = CurrentPlan();
+        var parts = plan.parts;
+        var code = recogniseCodeQueries ? PointCodeQuery.TryParse(searchText, plan.meridians) : null;
+        // Every keyword (or the code's number) is looked for once in all the texts; each block then takes its hits.
+        int looked = code != null ? 1 : foldedKeywords.Count;
+        while (hits.Count < looked) hits.Add(new List<int>());
+        for (int k = 0; k < looked; k++)
+        {
+            hits[k].Clear();
+            if (useTextFileLinesAsSearchHit) plan.corpus.FindEntries(code != null ? code.numberText : foldedKeywords[k], hits[k]);
+        }
+        if (nextHit.Length < looked) nextHit = new int[Math.Max(looked, nextHit.Length * 2)];
+        else Array.Clear(nextHit, 0, looked);
         if (code != null)
         {
             // The code's own point first, then the lines that name the code.
             if (useGoNameAsSearchHit)
                 foreach (var part in parts)
                     if (code.Names(part.name)) results.Add(new SearchText_Data(part, MarkCode(new SearchLine(part.name), code) + "\n"));
-            foreach (var part in parts) SearchTexts(part, cache, code, mode, results);
+            for (int p = 0; p < parts.Count; p++) SearchTexts(plan, p, code, mode, results);
         }
         else
         {
-            foreach (var part in parts)
+            for (int p = 0; p < parts.Count; p++)
             {
-                if (useGoNameAsSearchHit) SearchGoForKeyword(part, cache, mode, results);
-                SearchTexts(part, cache, null, mode, results);
+                if (useGoNameAsSearchHit) SearchGoForKeyword(parts[p], plan.names[p], mode, results);
+                SearchTexts(plan, p, null, mode, results);
             }
         }
         if (removeDoubleResults)
@@ -256,35 +304,59 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         return results;
     }
 
+    /// <summary>What the search goes over now: the kept plan while it holds, else one gathered afresh.</summary>
+    SearchPlan CurrentPlan() => plan = SearchPlan.For(plan,
+        new SearchPlan.Asked(gosToUse, pointerIdsToUse, useTextFileLinesAsSearchHit, userCopies: !onlyUseLoadFromPath, useTextBlockPointers),
+        SearchTextCache.Current);
+
     /// <summary>Tests each searched block of the part's texts for the code, or else for the keywords.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void SearchTexts(GameObject part, SearchTextCache cache, PointCodeQuery? code, Mode mode, List<SearchText_Data> results)
+    void SearchTexts(SearchPlan plan, int p, PointCodeQuery? code, Mode mode, List<SearchText_Data> results)
     {
         if (!useTextFileLinesAsSearchHit || pointerIdsToUse == null) return;
-        var pointers = part.GetComponent<LocalTextFile_Pointer>();
-        if (pointers == null) return;
-        foreach (string id in pointerIdsToUse)
+        var part = plan.parts[p];
+        for (int t = plan.firstText[p]; t < plan.firstText[p + 1]; t++)
         {
-            var pointer = pointers.GetSaveLoadPointerForID(id);
-            if (pointer == null) continue;
-            switch (cache.Lines(pointer, userCopies: !onlyUseLoadFromPath, useTextBlockPointers, out var lines, out string failure))
+            ref readonly var text = ref plan.texts[t];
+            switch (text.found)
             {
                 case SearchTextCache.Found.NoFile: continue;
-                case SearchTextCache.Found.Failure: Debug.LogWarning(failure); continue;
+                case SearchTextCache.Found.Failure:
+                    if (!quiet) Debug.LogWarning(text.failure);
+                    continue;
             }
-            if (lines.lines.Length == 0) continue;
-            if (code != null) SearchTextForCode(lines, part, id, code, results);
-            else SearchTextForKeyword(lines, part, id, mode, results);
+            if (text.inCorpus < 0) continue;
+            if (code != null) SearchTextForCode(text.block, plan.corpus, text.inCorpus, part, text.id, code, results);
+            else SearchTextForKeyword(text.block, plan.corpus, text.inCorpus, part, text.id, mode, results);
         }
     }
 
-    /// <summary>The meridian codes the searched parts' names start with ("ST" of "ST 36 Zusanli").</summary>
-    static HashSet<string> KnownMeridians(List<GameObject> parts, SearchTextCache cache)
+    /// <summary>Whether any of the first <paramref name="count"/> keywords was found in the corpus's block.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool AnyHit(int count, SearchCorpus corpus, int block)
     {
-        var codes = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var part in parts)
-            if (cache.MeridianOf(part.name) is { } code) codes.Add(code);
-        return codes;
+        int first = corpus.FirstEntry(block), end = corpus.FirstEntry(block + 1);
+        for (int k = 0; k < count; k++)
+        {
+            var found = hits[k];
+            int at = nextHit[k];
+            while (at < found.Count && found[at] < first) at++;
+            nextHit[k] = at;
+            if (at < found.Count && found[at] < end) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds the lines of the corpus's block that the k-th keyword's hits fall in, in order; blocks are
+    /// asked in the corpus's order, so each keyword's hits are walked once per search.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void LinesHit(int k, SearchCorpus corpus, int block, List<int> into)
+    {
+        var found = hits[k];
+        int at = nextHit[k], first = corpus.FirstEntry(block), end = corpus.FirstEntry(block + 1);
+        while (at < found.Count && found[at] < first) at++;
+        for (; at < found.Count && found[at] < end; at++) into.Add(corpus.LineOf(found[at]));
+        nextHit[k] = at;
     }
 
     string MarkCode(SearchLine line, PointCodeQuery code) =>
@@ -292,11 +364,12 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
 
     /// <summary>The lines of one block that name the code, under their category headers.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void SearchTextForCode(SearchBlock block, GameObject part, string pointerName, PointCodeQuery code, List<SearchText_Data> results)
+    void SearchTextForCode(SearchBlock block, SearchCorpus corpus, int inCorpus, GameObject part, string pointerName, PointCodeQuery code,
+        List<SearchText_Data> results)
     {
         // Only a line with the code's number can name the code.
         foundLines.Clear();
-        block.FindLines(code.numberText, foundLines);
+        LinesHit(0, corpus, inCorpus, foundLines);
         if (foundLines.Count == 0) return;
         var headings = new Headings(block, pointerName, addCategoryHeaderOnTopOfFoundResults);
         var result = blockText.Clear();
@@ -353,20 +426,12 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         joined.Clear();
     }
 
-    /// <summary>The searched parts: one per object name, the first active namesake when there is one.</summary>
-    List<GameObject> Parts()
-    {
-        var candidates = gosToUse.GetChildren().Where(go => go.GetComponent<SelectionObject>() != null).ToList();
-        return candidates.RemoveWithDoubleName(favorVisibleGo: true);
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void SearchGoForKeyword(GameObject part, SearchTextCache cache, Mode mode, List<SearchText_Data> results)
+    void SearchGoForKeyword(GameObject part, SearchLine name, Mode mode, List<SearchText_Data> results)
     {
-        var name = cache.Name(part.name);
-        int hits = 0;
-        foreach (string k in foldedKeywords) if (name.folded.Contains(k, StringComparison.Ordinal)) hits++;
-        bool matches = mode == Mode.Any ? hits > 0 : hits == foldedKeywords.Count;
+        int held = 0;
+        foreach (string k in foldedKeywords) if (name.folded.Contains(k, StringComparison.Ordinal)) held++;
+        bool matches = mode == Mode.Any ? held > 0 : held == foldedKeywords.Count;
         if (!matches) return;
         string shown = part.name;
         if (highlightFoundStrings)
@@ -378,6 +443,11 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     }
 
     // Reused by every search: a block that finds nothing allocates nothing.
+    SearchPlan? plan;
+    bool quiet;
+    // Per keyword (or the code's number): the corpus entries it was found in, and the next one a block takes.
+    readonly List<List<int>> hits = new();
+    int[] nextHit = new int[4];
     readonly StringBuilder blockText = new();
     readonly List<string> foldedKeywords = new(), foundInLine = new();
     readonly List<bool> remaining = new();
@@ -390,17 +460,19 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     readonly Dictionary<SearchText_Data, List<string>> joined = new();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void SearchTextForKeyword(SearchBlock block, GameObject part, string pointerName, Mode mode, List<SearchText_Data> results)
+    void SearchTextForKeyword(SearchBlock block, SearchCorpus corpus, int inCorpus, GameObject part, string pointerName, Mode mode,
+        List<SearchText_Data> results)
     {
         // Only the lines that hold a keyword can change what the block finds: they are found first, in order.
         int count = foldedKeywords.Count, n = block.lines.Length;
+        if (!AnyHit(count, corpus, inCorpus)) return;
         if (holds.Length < count * n) holds = new bool[Math.Max(count * n, holds.Length * 2)];
         else Array.Clear(holds, 0, count * n);
         foundLines.Clear();
         for (int k = 0; k < count; k++)
         {
             keywordLines.Clear();
-            block.FindLines(foldedKeywords[k], keywordLines);
+            LinesHit(k, corpus, inCorpus, keywordLines);
             foreach (int l in keywordLines)
             {
                 holds[k * n + l] = true;

@@ -65,26 +65,56 @@ public sealed class SearchTextCache
         public string? failure;
     }
 
+    /// <summary>A pointer's paths as they were: the user's copy, the shipped text and, where blocks are read, the
+    /// header path (the list and each of its items), compared by reference with the pointer's current ones, so a
+    /// check builds and hashes nothing.</summary>
+    public readonly struct PointerPaths
+    {
+        public readonly LocalFilePathPointer save, load;
+        public readonly List<string>? headers;
+        public readonly string[] headerItems;
+
+        public PointerPaths(LocalFilePathPointer save, LocalFilePathPointer load, List<string>? headers)
+        {
+            this.save = save;
+            this.load = load;
+            this.headers = headers;
+            headerItems = headers?.ToArray() ?? [];
+        }
+
+        /// <summary>The pointer's paths now; the header path only with <paramref name="useBlock"/>.</summary>
+        public static PointerPaths Of(SaveLoadTextPointers p, bool useBlock) =>
+            new(p.savePathPointer, p.loadPathPointer, useBlock ? p.textBlockPointer : null);
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool Same(SaveLoadTextPointers p, bool useBlock)
+        {
+            if (p.savePathPointer.basePath != save.basePath || !ReferenceEquals(p.savePathPointer.relativePath, save.relativePath)) return false;
+            if (p.loadPathPointer.basePath != load.basePath || !ReferenceEquals(p.loadPathPointer.relativePath, load.relativePath)) return false;
+            if (!useBlock) return true;
+            var h = p.textBlockPointer;
+            if (!ReferenceEquals(h, headers) || (h?.Count ?? 0) != headerItems.Length) return false;
+            for (int i = 0; i < headerItems.Length; i++)
+                if (!ReferenceEquals(h![i], headerItems[i])) return false;
+            return true;
+        }
+    }
+
     /// <summary>What a pointer led to, with everything it was found by.</summary>
     sealed class Resolved
     {
         public int version;
         public bool userCopies, useBlock;
-        public LocalFilePathPointer save, load;
-        public List<string>? headers;
-        public string[] headerItems = [];
+        public PointerPaths paths;
         public Found found;
         public SearchBlock block = SearchBlock.Empty;
         public string failure = "";
 
-        public void Set(bool userCopies, bool useBlock, LocalFilePathPointer save, LocalFilePathPointer load, List<string>? headers)
+        public void Set(bool userCopies, bool useBlock, SaveLoadTextPointers pointer)
         {
             this.userCopies = userCopies;
             this.useBlock = useBlock;
-            this.save = save;
-            this.load = load;
-            this.headers = useBlock ? headers : null;
-            headerItems = this.headers?.ToArray() ?? [];
+            paths = PointerPaths.Of(pointer, useBlock);
         }
 
         public void SetFound((SearchLine[]? lines, string? failure)? entry)
@@ -95,18 +125,8 @@ public sealed class SearchTextCache
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public bool Matches(SaveLoadTextPointers p, bool userCopies, bool useBlock, int version)
-        {
-            if (this.version != version || this.userCopies != userCopies || this.useBlock != useBlock) return false;
-            if (p.savePathPointer.basePath != save.basePath || !ReferenceEquals(p.savePathPointer.relativePath, save.relativePath)) return false;
-            if (p.loadPathPointer.basePath != load.basePath || !ReferenceEquals(p.loadPathPointer.relativePath, load.relativePath)) return false;
-            if (!useBlock) return true;
-            var h = p.textBlockPointer;
-            if (!ReferenceEquals(h, headers) || (h?.Count ?? 0) != headerItems.Length) return false;
-            for (int i = 0; i < headerItems.Length; i++)
-                if (!ReferenceEquals(h![i], headerItems[i])) return false;
-            return true;
-        }
+        public bool Matches(SaveLoadTextPointers p, bool userCopies, bool useBlock, int version) =>
+            this.version == version && this.userCopies == userCopies && this.useBlock == useBlock && paths.Same(p, useBlock);
     }
 
     /// <summary>What a search finds for a pointer: no file, the block's lines, or a failure to read them.</summary>
@@ -124,6 +144,10 @@ public sealed class SearchTextCache
     public static SearchTextCache Current => EngineContext.Current.Service<SearchTextCache>();
 
     public int CachedBlockCount { get { Join(); return blocks.Count; } }
+
+    /// <summary>Changes whenever what a look-up finds may have changed (an invalidation, a clear, a read-ahead taken
+    /// in): what was gathered through <see cref="Lines"/> holds while it stays the same and the pointers' paths do.</summary>
+    public int Version => version;
 
     /// <summary>True while texts are being read on the worker.</summary>
     public bool Warming => warming != null && !warming.IsCompleted;
@@ -165,10 +189,10 @@ public sealed class SearchTextCache
         {
             r ??= resolved[pointer] = new Resolved();
             r.version = version;
-            r.Set(userCopies, useBlock, pointer.savePathPointer, pointer.loadPathPointer, pointer.textBlockPointer);
+            r.Set(userCopies, useBlock, pointer);
             var file = userCopies && FileExists(pointer.savePathPointer) ? pointer.savePathPointer : pointer.loadPathPointer;
             if (!FileExists(file)) r.SetFound(null);
-            else r.SetFound(TryGetBlock(file, r.headers, out var read, out string why) ? (read, null) : (null, why));
+            else r.SetFound(TryGetBlock(file, r.paths.headers, out var read, out string why) ? (read, null) : (null, why));
         }
         lines = r.block;
         failure = r.failure;
@@ -209,7 +233,7 @@ public sealed class SearchTextCache
         {
             if (w.pointer == null) return null;
             var r = new Resolved();
-            r.Set(userCopies, useBlocks, w.pointer.savePathPointer, w.pointer.loadPathPointer, w.pointer.textBlockPointer);
+            r.Set(userCopies, useBlocks, w.pointer);
             return r;
         }).ToArray();
         var copies = wanted.Select(w => w with { headers = w.headers == null ? null : new List<string>(w.headers) }).ToArray();
@@ -322,7 +346,8 @@ public sealed class SearchTextCache
 
     // The wanted paths are the pointer's own (the caller may have asked for others).
     static bool SameFiles(Resolved r, Wanted w, bool useBlocks) =>
-        r.save.Equals(w.save) && r.load.Equals(w.load) && (useBlocks ? r.headerItems.SequenceEqual(w.headers ?? []) : w.headers == null);
+        r.paths.save.Equals(w.save) && r.paths.load.Equals(w.load)
+        && (useBlocks ? r.paths.headerItems.SequenceEqual(w.headers ?? []) : w.headers == null);
 
     static (SearchLine[]?, string?) Load(LocalFilePathPointer path, List<string>? headerPath)
     {
