@@ -3,10 +3,12 @@
 // blocks of the current language's texts (the user's copy where one is usable), point codes recognised,
 // found lines marked, one row per part.
 // "after the first": the texts are cached, as they are from the second search on. "first after start": the
-// cache is empty and the read-ahead a start begins is given the typing wait's time to finish, then the
-// first search runs. Both report the median and the allocation of one search. In one process the code is
-// compiled by then; the "search-first" mode (FirstSearchAfterStart below) times the very first search of fresh
-// processes instead, compilation included.
+// cache is empty and the read-ahead a start begins is given the typing wait's time to finish, with what the
+// panel does after it (gathering what the search goes over), then the first search runs. "after a text
+// changed": one file was saved by the user just before, so the search reads it again and gathers afresh what
+// it goes over. Each reports the median and the allocation of one search. In one process the code is compiled
+// by then; the "search-first" mode (FirstSearchAfterStart below) times the very first search of fresh processes
+// instead, compilation included.
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
@@ -87,10 +89,24 @@ public class ContentSearchBenchmark
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (SearchTextCache.Current.Warming && sw.ElapsedMilliseconds < 10_000) Thread.Sleep(5);
         SearchTextCache.Current.TakeInWarmed();
+        foreach (var _ in manager.PrepareAfterReadAhead()) { }
     }
 
     [Benchmark(Description = "first after start"), InvocationCount(1)]
     public int FirstSearchAfterStart() => manager.FindResults(Typed).Count;
+
+    [IterationSetup(Target = nameof(SearchAfterATextChanged))]
+    public void ChangeAText()
+    {
+        manager.FindResults(Typed);
+        // What the information panel's writer does when the user saves a copy of a text.
+        var part = manager.gosToUse.parents![0].transform.GetChild(0).gameObject;
+        var pointer = part.GetComponent<LocalTextFile_Pointer>()!.GetSaveLoadPointerForID(PartTextPointers.Introduction)!;
+        SearchTextCache.Current.Invalidate(pointer.savePathPointer);
+    }
+
+    [Benchmark(Description = "after a text changed"), InvocationCount(1)]
+    public int SearchAfterATextChanged() => manager.FindResults(Typed).Count;
 
     [GlobalCleanup]
     public void Cleanup()

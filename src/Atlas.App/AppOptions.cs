@@ -23,6 +23,8 @@ public sealed class AppOptions
     public string? ContentFolder;
     public bool Uncapped;
     public bool ReportStartup;
+    /// <summary>Print how long each search took and what it allocated.</summary>
+    public bool ReportSearch;
     /// <summary>Start on the loader scene even in a check run (--frames, --script).</summary>
     public bool Loader;
     /// <summary>Offer the tutorial movies and the tour on a version's first opening even in a check run.</summary>
@@ -35,7 +37,7 @@ public sealed class AppOptions
 
     /// <summary>Options with a value, and flags; anything else is refused.</summary>
     static readonly string[] Valued = { "frames", "size", "screenshot", "script", "language", "data", "content", "author", "input", "output", "capture-frames" };
-    static readonly string[] Flags = { "uncapped", "report-startup", "loader", "intro" };
+    static readonly string[] Flags = { "uncapped", "report-startup", "report-search", "loader", "intro" };
 
     public static AppOptions Parse(string[] args)
     {
@@ -64,6 +66,7 @@ public sealed class AppOptions
             {
                 case "uncapped": o.Uncapped = true; break;
                 case "report-startup": o.ReportStartup = true; break;
+                case "report-search": o.ReportSearch = true; break;
                 case "loader": o.Loader = true; break;
                 case "intro": o.Intro = true; break;
                 case "frames":

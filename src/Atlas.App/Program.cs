@@ -5,6 +5,7 @@
 //   --language NAME     english | dutch | spanish     --data DIR         persistent data folder
 //   --content DIR       shipped content folder        --uncapped         draw as fast as possible
 //   --report-startup    print the time to the first frame
+//   --report-search     print each search's time, allocation and rows
 //   --capture-frames DIR  every frame as DIR/frame-00001.png, … (tools/Movies makes the tutorial movies from them)
 //   --loader            start on the loader scene also with --frames or --script (the user's start always does)
 //   --intro             offer the tutorial movies and the tour on a version's first opening also in a check run
@@ -173,6 +174,9 @@ public static class Program
         }
 
         if (opts.ReportStartup) hostOptions.OnFirstFrame += () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
+        if (opts.ReportSearch)
+            Jingluo.Atlas.Content.SearchSelectionObjects_Manager.Searched += (typed, ms, bytes, rows) =>
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"search \"{typed}\": {ms:F2} ms, {bytes / 1024.0:F1} KB, {rows} rows"));
         hostOptions.AfterFrame = _ =>
         {
             // The first frame drawn once the working scene is the active one: the first the user can work with.

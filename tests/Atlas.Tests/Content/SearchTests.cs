@@ -298,12 +298,14 @@ public class SearchTests : IDisposable
     [InlineData("new part", "liangqiu")]
     [InlineData("pointer component destroyed", "tibia")]
     [InlineData("part hidden", "zusanli")]
+    [InlineData("part retagged", "zusanli")]
     public void A_change_between_two_searches_is_seen_by_the_next(string change, string query)
     {
         Load();
         scene.WriteShipped("stomach", "ST_34", "[NAMING]\nST 34 Liangqiu\n[INTRODUCTION]\nAbove the knee\n");
         scene.WriteShipped("large_intestine", "LI_4", "[NAMING]\nLI 4 Hegu\n[INTRODUCTION]\nOn the hand\n");
-        manager.gosToUse = manager.gosToUse with { includeInactive = false };
+        foreach (Transform part in scene.model.transform) part.gameObject.tag = "Part";
+        manager.gosToUse = manager.gosToUse with { includeInactive = false, onlyWithTag = new() { "Part" } };
         var before = Found(query);
         var st36 = scene.model.transform.Find("ST 36 Zusanli")!.gameObject;
         var pointers = st36.GetComponent<LocalTextFile_Pointer>()!;
@@ -320,12 +322,14 @@ public class SearchTests : IDisposable
                 var li4 = new GameObject("LI 4 Hegu");
                 li4.transform.SetParent(hand.transform, false);
                 li4.AddComponent<SelectionObject>();
+                li4.tag = "Part";
                 PartTextPointers.Add(li4, "large_intestine", "LI_4");
                 manager.gosToUse.parents!.Add(hand);
                 break;
-            case "new part": scene.AddPart("ST 34 Liangqiu", "stomach", "ST_34"); break;
+            case "new part": scene.AddPart("ST 34 Liangqiu", "stomach", "ST_34").gameObject.tag = "Part"; break;
             case "pointer component destroyed": Object.DestroyImmediate(pointers); break;
             case "part hidden": st36.SetActive(false); break;
+            case "part retagged": st36.tag = "Label"; break;
         }
         var after = Found(query);
         Assert.NotEqual(before, after);

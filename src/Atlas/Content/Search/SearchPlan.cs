@@ -1,12 +1,11 @@
 // What a search goes over, kept from one search to the next: the searched parts (one per name), each one's
 // name prepared for matching and its meridian code, per part and pointer id what the pointer leads to, and
 // all those blocks' lines in one string (SearchCorpus). It holds while nothing it was made from changed:
-// the set's options and starting objects, every object under them (its place, its activity, its components),
-// the pointer ids, every candidate's name, every part's pointer list and every pointer's paths, and what the
-// text cache holds. A search checks all of that by reference, which reads no file and makes no scene query, no
-// look-up and no string; the rest of the scene may change as it likes (the search panel's own rows do, at
-// every search). A set filtered by tags or taking the starting objects' ancestors is gathered afresh at every
-// search, since a tag or an ancestor can change unseen.
+// the set's options and starting objects, every object under them (its place, its activity, its tag, its
+// components), the pointer ids, every candidate's name, every part's pointer list and every pointer's paths,
+// and what the text cache holds. A search checks all of that by reference, which reads no file and makes no
+// scene query, no look-up and no string; the rest of the scene may change as it likes (the search panel's own
+// rows do, at every search). A set taking the starting objects' ancestors is gathered afresh at every search.
 using System.Runtime.CompilerServices;
 using Jingluo.Atlas.Foundation;
 using Jingluo.Atlas.Model;
@@ -45,10 +44,11 @@ public sealed class SearchPlan
     readonly bool keepable;
     readonly EngineContext context;
     // Every object under the starting objects, depth first, inactive ones included, as it was: whether it was
-    // there and active in the hierarchy, how many children it had, and its components (componentAt[i] ..
+    // there and active in the hierarchy, its tag, how many children it had, and its components (componentAt[i] ..
     // componentAt[i + 1]) with whether each was destroyed.
     readonly GameObject[] walked;
     readonly byte[] walkedState;
+    readonly string[] walkedTags;
     readonly int[] walkedChildren;
     readonly int[] componentAt;
     readonly Component[] components;
@@ -56,6 +56,7 @@ public sealed class SearchPlan
     readonly SearchTextCache cache;
     readonly int cacheVersion;
     readonly GameObject[] startingObjects;
+    readonly string[] onlyTags, removeTags;
     readonly string[] ids;
     readonly GameObject[] candidates;
     readonly string[] candidateNames;
@@ -74,15 +75,18 @@ public sealed class SearchPlan
         context = EngineContext.Current;
         cache.TakeInWarmed();
         int versionBefore = cache.Version;
-        keepable = asked.parts.onlyWithTag.isNullOrEmpty() && asked.parts.removeWithTag.isNullOrEmpty() && !asked.parts.includeParentsChain;
+        keepable = !asked.parts.includeParentsChain;
 
         parts = PartsOf(asked.parts, out candidates);
         candidateNames = candidates.Select(c => c.name).ToArray();
         startingObjects = asked.parts.parents?.ToArray() ?? [];
+        onlyTags = asked.parts.onlyWithTag?.ToArray() ?? [];
+        removeTags = asked.parts.removeWithTag?.ToArray() ?? [];
         var walk = new Walk();
         foreach (var start in startingObjects) walk.Add(start);
         walked = walk.objects.ToArray();
         walkedState = walk.states.ToArray();
+        walkedTags = walk.tags.ToArray();
         walkedChildren = walk.children.ToArray();
         walk.componentAt.Add(walk.components.Count);
         componentAt = walk.componentAt.ToArray();
@@ -169,7 +173,8 @@ public sealed class SearchPlan
         cache.TakeInWarmed();
         if (cache.Version != cacheVersion) return false;
         if (now.useTexts != asked.useTexts || now.userCopies != asked.userCopies || now.useBlocks != asked.useBlocks) return false;
-        if (!now.parts.Equals(asked.parts) || !Same(now.parts.parents, startingObjects) || !ReferenceEquals(now.ids, asked.ids) || !Same(now.ids, ids))
+        if (!now.parts.Equals(asked.parts) || !Same(now.parts.parents, startingObjects) || !Same(now.parts.onlyWithTag, onlyTags)
+            || !Same(now.parts.removeWithTag, removeTags) || !ReferenceEquals(now.ids, asked.ids) || !Same(now.ids, ids))
             return false;
         int at = 0;
         foreach (var start in startingObjects)
@@ -205,6 +210,7 @@ public sealed class SearchPlan
         if (at >= walked.Length || !ReferenceEquals(go, walked[at]) || StateOf(go) != walkedState[at]) return false;
         int i = at++;
         if (go == null || go.IsDestroyed) return true;
+        if (!ReferenceEquals(go.tag, walkedTags[i])) return false;
         var t = go.transform;
         int count = t.childCount, first = componentAt[i], n = go.GetComponentCount();
         if (count != walkedChildren[i] || n != componentAt[i + 1] - first) return false;
@@ -223,6 +229,7 @@ public sealed class SearchPlan
     {
         public readonly List<GameObject> objects = new();
         public readonly List<byte> states = new();
+        public readonly List<string> tags = new();
         public readonly List<int> children = new(), componentAt = new();
         public readonly List<Component> components = new();
         public readonly List<bool> gone = new();
@@ -234,9 +241,11 @@ public sealed class SearchPlan
             componentAt.Add(components.Count);
             if (go == null || go.IsDestroyed)
             {
+                tags.Add(null!);
                 children.Add(0);
                 return;
             }
+            tags.Add(go.tag);
             var t = go.transform;
             children.Add(t.childCount);
             for (int c = 0; c < go.GetComponentCount(); c++)

@@ -6,6 +6,7 @@
 // the texts and visits only the parts and lines it found.
 using System.Runtime.CompilerServices;
 using System.Collections;
+using System.Diagnostics;
 using System.Reflection;
 using System.Text;
 using Jingluo.Atlas.Foundation;
@@ -63,6 +64,11 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
 
     bool sizeWatcherRunning;
 
+    /// <summary>Told after every search the typing starts (not the calls of <see cref="FindResults"/> made
+    /// directly): what was searched, how long it took in milliseconds, what it allocated in bytes and how many rows
+    /// it found. For timing checks; nothing listens in the app.</summary>
+    public static event Action<string, double, long, int>? Searched;
+
     // ---- lifecycle -----------------------------------------------------------------------------
 
     protected override void Start()
@@ -90,13 +96,18 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         var cache = SearchTextCache.Current;
         while (cache.Warming) yield return null;
         cache.TakeInWarmed();
+        foreach (var step in PrepareAfterReadAhead()) yield return step;
+    }
+
+    /// <summary>What follows the read-ahead, a step per frame: what the search goes over is gathered, then the first
+    /// part's name is searched once with all its words in a line, once with any of them, and its code, with
+    /// nothing kept or shown. What a found row calls (its marks, its headings, joining a part's rows, the code's
+    /// pattern) is set up at its first use, and that cost the first search as much again as the search itself.</summary>
+    public IEnumerable<object?> PrepareAfterReadAhead()
+    {
         yield return null;
         var plan = CurrentPlan();
         if (plan.parts.Count == 0) yield break;
-        // Then a search of the first part's name, once with all its words in a line and once with any of them,
-        // and of its code, each in a frame of its own, with nothing kept: what a found row calls (its marks, its
-        // headings, joining a part's rows, the code's pattern) is set up at its first use, and that cost the
-        // first search as much again as the search itself.
         string name = plan.parts[0].name;
         foreach (string query in new[] { name, name.Replace(' ', ','), CodeOf(name) })
         {
@@ -240,7 +251,10 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         if (inputfield != null && !inputfield.gameObject.activeInHierarchy) yield break;
         if (scroller != null) scroller.Delegate = this;
         foundSearchData.Clear();
+        long started = Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
         foundSearchData.AddRange(FindResults(keyword));
+        Searched?.Invoke(keyword, Stopwatch.GetElapsedTime(started).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated,
+            foundSearchData.Count);
         ShowHideDuringLoading(false);
         DisplayResults();
     }
