@@ -261,6 +261,20 @@ public class SavedStatesTests : IDisposable
     }
 
     [Fact]
+    public void A_save_removes_what_a_crashed_save_left_but_not_another_copys_save_in_progress()
+    {
+        string crashed = Full(StateFolderTools.StagingFolder + "/crashed"), running = Full(StateFolderTools.StagingFolder + "/running");
+        Directory.CreateDirectory(crashed);
+        Directory.CreateDirectory(running);
+        System.IO.File.WriteAllText(Path.Combine(running, "icon.png"), "half");
+        Directory.SetLastWriteTimeUtc(crashed, DateTime.UtcNow - state_save.StaleStaging - TimeSpan.FromMinutes(1));
+        Save("mine");
+        Assert.Equal(new[] { true }, saved);
+        Assert.False(Directory.Exists(crashed));
+        Assert.Equal("half", System.IO.File.ReadAllText(Path.Combine(running, "icon.png")));
+    }
+
+    [Fact]
     public void A_failed_save_leaves_no_folder_calls_back_and_releases_the_overlay_also_when_switched_off_half_way()
     {
         loading = new GameObject("Loading").AddComponent<LoadingManager>();

@@ -199,8 +199,7 @@ public class state_save : Behaviour
         string staging = StateFolderTools.StagingFolder + "/" + Guid.NewGuid().ToString("N");
         try
         {
-            // A crash during an earlier save may have left its staging folder.
-            PersistentFolder.DeleteFolder(StateFolderTools.StagingFolder);
+            RemoveStaleStaging();
             PersistentFolder.CreateFolder(StateFolderTools.StatesFolder);
             if (PersistentFolder.FolderExists(target)) { Fail(Localization.LocalizeKey("failedToSaveState_folderExists")); return; }
             PersistentFolder.CreateFolder(staging);
@@ -240,6 +239,19 @@ public class state_save : Behaviour
         {
             try { PersistentFolder.DeleteFolder(staging); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError("could not remove " + staging + ": " + e.Message); }
+        }
+    }
+
+    /// <summary>How long a staging folder may go unchanged before it counts as left by a crashed save; one
+    /// changed more recently is another copy of the app saving on the same data folder now.</summary>
+    public static readonly TimeSpan StaleStaging = TimeSpan.FromMinutes(2);
+
+    static void RemoveStaleStaging()
+    {
+        foreach (var name in PersistentFolder.SubfolderNames(StateFolderTools.StagingFolder))
+        {
+            string folder = StateFolderTools.StagingFolder + "/" + name;
+            if (DateTime.UtcNow - PersistentFolder.FolderWriteTimeUtc(folder) > StaleStaging) PersistentFolder.DeleteFolder(folder);
         }
     }
 
