@@ -331,6 +331,30 @@ public class AppSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_change_keeps_the_settings_another_copy_of_the_app_changed_in_the_file_meanwhile()
+    {
+        Start();
+        void OtherCopy(Action<AppSettings> change)
+        {
+            var record = xmlExtensions.DeserializeXmlFromPath<AppSettings>(AppSettingsManager.DefaultFile)!;
+            change(record);
+            xmlExtensions.SerializeAndSaveXml(record, AppSettingsManager.DefaultFile, true);
+        }
+        OtherCopy(r => r.textureQuality = TextureQuality.half);
+        manager.SetShadows(ShadowQuality.low, true);
+        OtherCopy(r => r.shadowQuality = ShadowQuality.off);
+        manager.SetUIMultiplier(1.2f, true);
+        var stored = manager.LoadAppSettings();
+        Assert.Equal((TextureQuality.half, ShadowQuality.off, 1.2f), (stored.textureQuality, stored.shadowQuality, stored.UIMultiplier));
+        // This copy keeps what it has in force.
+        Assert.Equal(ShadowQuality.low, manager.currentAppSettings.shadowQuality);
+
+        // A later start reads the merged file.
+        Start();
+        Assert.Equal((TextureQuality.half, ShadowQuality.off), (manager.currentAppSettings.textureQuality, manager.currentAppSettings.shadowQuality));
+    }
+
+    [Fact]
     public void A_settings_file_that_cannot_be_written_is_told_once_until_a_save_works_again()
     {
         Start();

@@ -27,6 +27,11 @@ public class AppSettingsManager : Behaviour
 
     public static event Action? OnAppSettingsChanged;
 
+    /// <summary>The record as this copy last had it in force and written (or read at its start): a save writes
+    /// only the fields changed since, over what the file holds then, so another copy of the app on the same
+    /// data folder keeps the settings it changed meanwhile. Null until then: a save writes the whole record.</summary>
+    AppSettings? unchanged;
+
     static AppSettingsManager? cached;
 
     public static AppSettingsManager? Instance() => SceneSingleton.Instance(ref cached, "appsettingsmanager");
@@ -54,6 +59,7 @@ public class AppSettingsManager : Behaviour
         {
             if (Application.isDebugBuild) Debug.Log("load saved app settings and set");
             SetAppSettings(stored, false);
+            unchanged = currentAppSettings.Clone();
             return;
         }
         bool desktop = SystemInfo.deviceType == DeviceType.Desktop;
@@ -190,7 +196,8 @@ public class AppSettingsManager : Behaviour
         {
             if (!GotSavedAppSettings()) LocalDataTools.CreateFileAndFolders_PersistantDataPath(xmlPathRelative);
             if (Application.isDebugBuild) Debug.Log("save AppSettings to: " + xmlPathRelative);
-            xmlExtensions.SerializeAndSaveXml(currentAppSettings, xmlPathRelative, true);
+            xmlExtensions.SerializeAndSaveXml(WithOthersChanges(), xmlPathRelative, true);
+            unchanged = currentAppSettings.Clone();
             ModelHooks.SaveWorked(SaveFailedKey);
         }
         catch (Exception e)
@@ -198,6 +205,20 @@ public class AppSettingsManager : Behaviour
             Debug.LogError("could not save AppSettings to " + xmlPathRelative + ": " + e.Message);
             ModelHooks.SaveFailed(SaveFailedKey);
         }
+    }
+
+    /// <summary>What the file holds now with the fields this copy changed since its last save (or its start) set
+    /// to this copy's values; the current record when nothing is known to compare with or the file does not read.</summary>
+    AppSettings WithOthersChanges()
+    {
+        var onFile = unchanged == null ? null : ReadStored();
+        if (onFile == null) return currentAppSettings;
+        foreach (var field in typeof(AppSettings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            object? mine = field.GetValue(currentAppSettings);
+            if (!Equals(mine, field.GetValue(unchanged))) field.SetValue(onFile, mine);
+        }
+        return onFile;
     }
 
     /// <summary>The stored record; the current one when the file is missing, unreadable or does not parse.</summary>
