@@ -124,6 +124,20 @@ public class VisibilityMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_choice_keeps_what_another_copy_of_the_app_chose_in_the_file_meanwhile()
+    {
+        Build();
+        M.setItem(SystemSettingType.deActivated, Item("AB"), true);
+        // The other copy, on the same data folder, colours C.
+        FileLayer.Persistent.WriteText(File, FileOf(("AB", "deActivated"), ("C", "colorized")));
+        M.setItem(SystemSettingType.activated, Item("AB"), true);
+        var text = string.Concat(SavedText()!.Where(c => !char.IsWhiteSpace(c)));
+        Assert.Contains("<settingName>C</settingName><CurrentSettingType>colorized<", text);
+        Assert.Contains("<settingName>AB</settingName><CurrentSettingType>activated<", text);
+        Assert.Equal("AB:activated,C:activated", States);
+    }
+
+    [Fact]
     public void A_choice_whose_file_cannot_be_written_stays_in_force_and_is_told()
     {
         Build();

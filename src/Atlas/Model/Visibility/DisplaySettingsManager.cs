@@ -15,6 +15,10 @@ public class DisplaySettingsManager : Behaviour, IVisibilityMenu, IDisplaySettin
 
     public List<DisplaySettingsItem> defaultDisplaySettings = new();
     public List<DisplaySettingsItem> currentDisplaySettings = new();
+    /// <summary>Each item's state as this copy last read or wrote it: a save writes only the items changed since
+    /// over what the file holds then, so another copy of the app on the same data folder keeps its choices.
+    /// Null until then: a save writes every item.</summary>
+    Dictionary<string, SystemSettingType>? unchanged;
     public List<Material> colorizedMaterials = new();
     public string savePathCurrentSettings = DefaultSavePath;
     public bool saveSettingsEachChange;
@@ -156,7 +160,8 @@ public class DisplaySettingsManager : Behaviour, IVisibilityMenu, IDisplaySettin
             if (!LocalDataTools.FileExists_PersistantDataPath(savePathCurrentSettings))
                 LocalDataTools.CreateFileAndFolders_PersistantDataPath(savePathCurrentSettings);
             DevLog("try save display settings to: " + savePathCurrentSettings);
-            xmlExtensions.SerializeAndSaveXml(currentDisplaySettings, savePathCurrentSettings, true);
+            xmlExtensions.SerializeAndSaveXml(WithOthersChanges(), savePathCurrentSettings, true);
+            unchanged = States();
             ModelHooks.SaveWorked(AppSettingsManager.SaveFailedKey);
         }
         catch (Exception e)
@@ -175,6 +180,29 @@ public class DisplaySettingsManager : Behaviour, IVisibilityMenu, IDisplaySettin
         DevLog("Load and set display settings from xml");
         currentDisplaySettings = GetSettingsFromXml();
         SetAllItems(currentDisplaySettings, false);
+        unchanged = States();
+    }
+
+    Dictionary<string, SystemSettingType> States()
+    {
+        var states = new Dictionary<string, SystemSettingType>(StringComparer.Ordinal);
+        foreach (var item in currentDisplaySettings) if (item != null) states.TryAdd(item.settingName, item.CurrentSettingType);
+        return states;
+    }
+
+    /// <summary>The items with the file's states, except those this copy changed since it last read or wrote it.</summary>
+    List<DisplaySettingsItem> WithOthersChanges()
+    {
+        if (unchanged == null) return currentDisplaySettings;
+        var items = GetSettingsFromXml();
+        for (int i = 0; i < items.Count && i < currentDisplaySettings.Count; i++)
+        {
+            var mine = currentDisplaySettings[i];
+            if (mine == null || items[i] == null) continue;
+            if (!unchanged.TryGetValue(mine.settingName, out var before) || before != mine.CurrentSettingType)
+                items[i].CurrentSettingType = mine.CurrentSettingType;
+        }
+        return items;
     }
 
     /// <summary>The current items, each with the state saved under its name. The list keeps its own items and
