@@ -133,8 +133,11 @@ public sealed class SearchTextCache
     public enum Found { NoFile, Lines, Failure }
 
     readonly Dictionary<SaveLoadTextPointers, Resolved> resolved = new(ReferenceEqualityComparer.Instance);
-    // Bumped by everything that changes what a look-up finds: a kept resolution of an older version is made again.
+    // Bumped by a clear and a take-in, which change what any look-up finds: a kept resolution of an older version is
+    // made again. An invalidation forgets only the resolutions that read the file.
     int version;
+    // Bumped by everything that may change what a look-up finds, an invalidation included.
+    int changes;
 
     Task<Warmed>? warming;
     // Bumped by every invalidation: a warm-up that began before one is dropped, since it may hold the old text.
@@ -147,7 +150,7 @@ public sealed class SearchTextCache
 
     /// <summary>Changes whenever what a look-up finds may have changed (an invalidation, a clear, a read-ahead taken
     /// in): what was gathered through <see cref="Lines"/> holds while it stays the same and the pointers' paths do.</summary>
-    public int Version => version;
+    public int Version => changes;
 
     /// <summary>True while texts are being read on the worker.</summary>
     public bool Warming => warming != null && !warming.IsCompleted;
@@ -298,16 +301,20 @@ public sealed class SearchTextCache
     public void Invalidate(LocalFilePathPointer path)
     {
         generation++;
-        version++;
+        changes++;
         string key = FileKey(path);
         exists.Remove(key);
         foreach (var k in blocks.Keys.Where(k => string.Equals(k.file, key, StringComparison.Ordinal)).ToList()) blocks.Remove(k);
+        // A pointer led to the user's copy or to the shipped text: which one, and what it read, may change with either.
+        foreach (var (pointer, r) in resolved.Where(e => FileKey(e.Value.paths.save) == key || FileKey(e.Value.paths.load) == key).ToList())
+            resolved.Remove(pointer);
     }
 
     public void Clear()
     {
         generation++;
         version++;
+        changes++;
         resolved.Clear();
         exists.Clear();
         blocks.Clear();
@@ -333,6 +340,7 @@ public sealed class SearchTextCache
         if (task.Result.failure != null) Debug.LogWarning("the search's code could not be prepared ahead: " + task.Result.failure);
         if (warmingGeneration != generation) return;
         version++;
+        changes++;
         foreach (var (key, found) in task.Result.exists) exists.TryAdd(key, found);
         foreach (var (key, entry) in task.Result.blocks) blocks.TryAdd(key, entry);
         foreach (var (id, key) in task.Result.fileKeys) fileKeys.TryAdd(id, key);
