@@ -245,6 +245,9 @@ public static class UIBuild
     public static RecyclingList AddScrollList(this Component parent, string name, IRecyclingListDataSource? dataSource = null)
     {
         var scroll = parent.AddScrollView(name);
+        // A list's rows are cards of their own: a light well behind them, so the space under the last row
+        // reads as the panel's and not as a grey block.
+        scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0.05f);
         scroll.movementType = ScrollRect.MovementType.Clamped;
         var list = scroll.gameObject.AddComponent<RecyclingList>();
         list.scrollRect = scroll;
