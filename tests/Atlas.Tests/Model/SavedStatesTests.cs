@@ -290,7 +290,7 @@ public class SavedStatesTests : IDisposable
 
         Assert.Equal(new[] { false }, saved);
         Assert.False(loading.loadingScreen.activeSelf);
-        Assert.StartsWith(Localized("defaultErrorTitle") + "|", LastPopup);
+        Assert.StartsWith(Localized("defaultErrorTitle") + "|" + Localized(state_save.WriteFailedKey) + " (", LastPopup);
         Assert.Empty(PersistentFolder.SubfolderNames(StateFolderTools.StatesFolder));
         Assert.Empty(PersistentFolder.SubfolderNames(StateFolderTools.StagingFolder));
 

@@ -10,6 +10,7 @@ namespace Jingluo.Atlas.Model;
 public class state_save : Behaviour
 {
     public const int IconSize = 256;
+    public const string WriteFailedKey = "failedToSaveState_write";
     public const string IconFile = "icon.png", DescriptionFile = "description.txt";
     public const string GameObjectsFile = "gameobjectStates.xml", RenderersFile = "rendererStates.xml",
         SelectionObjectsFile = "selectionObjectStates.xml", CollidersFile = "colliderStates.xml",
@@ -230,10 +231,11 @@ public class state_save : Behaviour
             // Another view of that name appeared while this one was written: it stays as it is.
             catch (IOException) when (PersistentFolder.FolderExists(target)) { Fail(Localization.LocalizeKey("failedToSaveState_folderExists")); }
         }
-        // A refused path, a full disk, or a record the XML writer cannot write (a control character in an id).
+        // A refused path, a full disk, a folder that cannot be written, or a record the XML writer cannot write
+        // (a control character in an id): said in the user's language, the system's reason after it.
         catch (Exception e)
         {
-            Fail(e.Message);
+            Fail(Localization.Localize(WriteFailedKey) + " (" + e.Message + ")");
         }
         finally
         {
