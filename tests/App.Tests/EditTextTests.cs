@@ -1,5 +1,6 @@
 // Editing a part's information text in the window: Edit puts the caret in the text at once, Cancel leaves
-// without saving, Save keeps the user's copy, and "Restore original" removes that copy after asking.
+// without saving, Save keeps the user's copy, and "Restore original" removes that copy after asking. A copy
+// that cannot be written leaves the edit open with what was typed.
 using Jingluo.Atlas.Model;
 
 namespace Jingluo.App.Tests;
@@ -51,6 +52,32 @@ public class EditTextTests
         w.Step(30);
         Assert.False(File.Exists(copy));
         Assert.False(panel.editing);
+        Assert.Equal(shipped, panel.body.text);
+    }
+
+    [Fact]
+    public void An_edit_that_cannot_be_written_says_so_and_stays_open_with_what_was_typed()
+    {
+        using var w = new HeadlessWorkingScene();
+        var panel = w.scene.Information!;
+        var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36").part.GetComponent<SelectionObject>()!;
+        w.scene.Selection.manager.select(st36);
+        w.host.RunSeconds(1.5);
+        if (w.PopupTitle != null) w.PressKey(KeyCode.Escape);
+        w.Step(30);
+        string shipped = panel.body!.text;
+        // A file where the copies' folder should be: the copy cannot be written, whatever the permissions.
+        File.WriteAllText(Path.Combine(Application.persistentDataPath, "texts"), "");
+
+        w.ClickText("Edit");
+        w.Input.Type(" my note");
+        w.Step(2);
+        w.ClickText("Save");
+        w.Step(10);
+        Assert.Equal("Error", w.PopupTitle);
+        Assert.Equal(Jingluo.Atlas.Foundation.Localization.Localize(Jingluo.Atlas.Content.LocalTextFile_Write.WriteFailedKey), w.scene.Popups.popupManager.message!.text);
+        Assert.True(panel.editing, "the edit closed although nothing was saved");
+        Assert.EndsWith("my note", panel.editor!.text);
         Assert.Equal(shipped, panel.body.text);
     }
 }

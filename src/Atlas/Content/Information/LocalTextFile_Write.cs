@@ -20,10 +20,13 @@ public class LocalTextFile_Write : Behaviour
     public Text? replaceWithText;
     public InputField? replaceWithInput;
     public List<string>? replacementText;
+    public const string WriteFailedKey = "informationEditWriteError";
 
-    public void Write()
+    /// <summary>Saves the typed text; <paramref name="done"/> hears whether it was written (after the loading
+    /// overlay's frame when the save runs behind it), also when a check refuses it first.</summary>
+    public void Write(Action<bool>? done = null)
     {
-        if (ContentNotices.ToggleIsOff(gameObject)) return;
+        if (ContentNotices.ToggleIsOff(gameObject)) { done?.Invoke(false); return; }
         if (getPointerType == GetPointerType.selectionBasedPointer)
         {
             var part = SelectionObject_Manager.Instance()?.getSingleSelection();
@@ -31,6 +34,7 @@ public class LocalTextFile_Write : Behaviour
             if (pointer == null)
             {
                 ContentNotices.Error("noFileFoundAtPath");
+                done?.Invoke(false);
                 return;
             }
             loadFrom_filePath = new LocalFilePathPointer(pointer.loadPathPointer);
@@ -40,14 +44,20 @@ public class LocalTextFile_Write : Behaviour
         if (saveTo_filePath.basePath != BasePath.PersistantDataPath)
         {
             Debug.LogError("can only save to persistant datapath!..");
+            done?.Invoke(false);
             return;
         }
-        if (!TryGetReplacementText()) return;
+        if (!TryGetReplacementText()) { done?.Invoke(false); return; }
 
+        void Save()
+        {
+            bool saved = SaveNow();
+            done?.Invoke(saved);
+        }
         var loading = LoadingManager.script;
         if (loading != null && !loading.IsDestroyed && isActiveAndEnabled)
-            StartCoroutine(loading.showHideLoadingScreen(ContentNotices.Localize("savingText"), SaveNow));
-        else SaveNow();
+            StartCoroutine(loading.showHideLoadingScreen(ContentNotices.Localize("savingText"), Save));
+        else Save();
     }
 
     /// <summary>The typed text with brackets taken out (so it can never form a header), under its own header
@@ -73,12 +83,11 @@ public class LocalTextFile_Write : Behaviour
         !string.IsNullOrEmpty(AddTextblockpointerOnTop)
         && (textBlockPointer.isNullOrEmpty() || textBlockPointer![^1] != AddTextblockpointerOnTop);
 
-    void SaveNow()
+    bool SaveNow()
     {
         try
         {
-            if (textBlockPointer.isNullOrEmpty()) WriteToFile(replacementText!);
-            else ReadTextFromFileAndReplaceTextBlock();
+            return textBlockPointer.isNullOrEmpty() ? WriteToFile(replacementText!) : ReadTextFromFileAndReplaceTextBlock();
         }
         catch (FileNotFoundException e)
         {
@@ -90,15 +99,22 @@ public class LocalTextFile_Write : Behaviour
             Debug.LogWarning("text block header not found...");
             ContentNotices.Error("informationBlockNotFound");
         }
+        // The data folder or the copy cannot be written (read-only, full, a folder in the file's place).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("the text could not be saved: " + e.Message);
+            ContentNotices.Error(WriteFailedKey);
+        }
         catch (Exception e)
         {
             Debug.LogWarning(e.Message);
             Debug.LogWarning(e.StackTrace ?? "");
             ContentNotices.Error("generalUnknownError");
         }
+        return false;
     }
 
-    void ReadTextFromFileAndReplaceTextBlock()
+    bool ReadTextFromFileAndReplaceTextBlock()
     {
         if (Application.isDebugBuild) Debug.Log("load text from file, then try to replace textblock with new information");
         // An empty or headerless copy holds no blocks to keep: the shipped text is the base, and a non-empty
@@ -107,7 +123,7 @@ public class LocalTextFile_Write : Behaviour
         if (!usable) LocalDataTools.KeepDamaged_PersistantDataPath(saveTo_filePath.relativePath);
         var from = usable ? saveTo_filePath : loadFrom_filePath;
         var lines = LocalDataTools.ReadTextFile(from);
-        WriteToFile(ReplaceTextBlock(lines));
+        return WriteToFile(ReplaceTextBlock(lines));
     }
 
     public List<string> ReplaceTextBlock(List<string> fileLines)
@@ -137,7 +153,7 @@ public class LocalTextFile_Write : Behaviour
         return result;
     }
 
-    void WriteToFile(List<string> lines)
+    bool WriteToFile(List<string> lines)
     {
         if (Application.isDebugBuild) Debug.Log("try to write to file now");
         string path = saveTo_filePath.relativePath;
@@ -146,12 +162,13 @@ public class LocalTextFile_Write : Behaviour
             if (!createFileIfNotExistsYet)
             {
                 ContentNotices.Error("noFileFoundAtPath");
-                return;
+                return false;
             }
             LocalDataTools.CreateFileAndFolders_PersistantDataPath(path);
         }
         LocalDataTools.WriteTextToFile_PersistantDataPath(path, lines);
         SearchTextCache.Current.Invalidate(saveTo_filePath);
         ContentNotices.Success("informationEditSucces");
+        return true;
     }
 }

@@ -48,13 +48,19 @@ public class InformationPanel : Behaviour
         else ShowEditor();
     }
 
+    /// <summary>Saves the edit; once it is written the panel shows it. An edit that could not be written stays
+    /// open with what was typed, so nothing is lost and the panel never shows a text the copy does not hold.</summary>
     public void Save()
     {
         if (writer == null || editor == null) return;
-        writer.Write();
-        // The panel keeps what was typed, as the copy now holds it.
-        if (body != null) body.text = LocalDataTools.CleanTextForSaving(editor.text).Trim();
-        ShowView();
+        var field = editor;
+        writer.Write(saved =>
+        {
+            if (!saved) return;
+            // The panel keeps what was typed, as the copy now holds it.
+            if (body != null) body.text = LocalDataTools.CleanTextForSaving(field.text).Trim();
+            ShowView();
+        });
     }
 
     public void ShowView()
