@@ -7,16 +7,22 @@ namespace Jingluo.App.Tests;
 
 public class EditTextTests
 {
-    [Fact]
-    public void Edit_types_at_once_Cancel_keeps_nothing_Save_keeps_a_copy_and_Restore_original_removes_it()
+    /// <summary>Selects ST 36 and waits until its text shows, the first selection's notice closed.</summary>
+    static Jingluo.Atlas.Content.InformationPanel ShowST36(HeadlessWorkingScene w)
     {
-        using var w = new HeadlessWorkingScene();
-        var panel = w.scene.Information!;
         var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36").part.GetComponent<SelectionObject>()!;
         w.scene.Selection.manager.select(st36);
         w.host.RunSeconds(1.5);
         if (w.PopupTitle != null) w.PressKey(KeyCode.Escape);
         w.Step(30);
+        return w.scene.Information!;
+    }
+
+    [Fact]
+    public void Edit_types_at_once_Cancel_keeps_nothing_Save_keeps_a_copy_and_Restore_original_removes_it()
+    {
+        using var w = new HeadlessWorkingScene();
+        var panel = ShowST36(w);
         string shipped = panel.body!.text;
         Assert.Contains("Location", shipped);
         string copy = Path.Combine(Application.persistentDataPath, "texts", "english", "stomach", "ST_36.txt");
@@ -59,12 +65,7 @@ public class EditTextTests
     public void An_edit_that_cannot_be_written_says_so_and_stays_open_with_what_was_typed()
     {
         using var w = new HeadlessWorkingScene();
-        var panel = w.scene.Information!;
-        var st36 = w.scene.Model!.Points.First(p => p.data.Code == "ST_36").part.GetComponent<SelectionObject>()!;
-        w.scene.Selection.manager.select(st36);
-        w.host.RunSeconds(1.5);
-        if (w.PopupTitle != null) w.PressKey(KeyCode.Escape);
-        w.Step(30);
+        var panel = ShowST36(w);
         string shipped = panel.body!.text;
         // A file where the copies' folder should be: the copy cannot be written, whatever the permissions.
         File.WriteAllText(Path.Combine(Application.persistentDataPath, "texts"), "");
