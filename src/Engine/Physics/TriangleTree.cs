@@ -99,13 +99,23 @@ internal sealed class TriangleTree
             ids[i] = i;
             centroids[i] = (v[t[3 * i]] + v[t[3 * i + 1]] + v[t[3 * i + 2]]) / 3f;
         }
-        int maxNodes = System.Math.Max(1, 2 * (n / LeafSize + 1));
+        // Splits at the middle leave many leaves short of eight: the body's tree has about 2.8 nodes per eight
+        // triangles. Room for three grows no array while the body's tree is built.
+        int maxNodes = System.Math.Max(1, 3 * (n / LeafSize + 1));
         boxes = new float[maxNodes * 6];
         second = new int[maxNodes];
         first = new int[maxNodes];
         count = new int[maxNodes];
         if (n > 0) Build(ids, 0, n, v, t, centroids);
         else nodeCount = 0;
+        // The node arrays grow by doubling where that was not room enough; a tree with much room left keeps only its nodes.
+        if (nodeCount < second.Length - second.Length / 8)
+        {
+            Array.Resize(ref boxes, nodeCount * 6);
+            Array.Resize(ref second, nodeCount);
+            Array.Resize(ref first, nodeCount);
+            Array.Resize(ref count, nodeCount);
+        }
 
         triangleIds = ids;
         corners = t.Length == 3 * n ? t : t[..(3 * n)];

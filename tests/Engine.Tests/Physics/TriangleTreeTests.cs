@@ -24,11 +24,13 @@ public class TriangleTreeTests
     }
 
     // 3,000 triangles build their tree at once; 12,000 on a worker, and the rays cast meanwhile test every
-    // triangle: both must answer alike.
+    // triangle: both must answer alike. A lattice splits evenly into full leaves and leaves much of the room
+    // first given to the nodes unused, which the tree gives back.
     [Theory]
-    [InlineData(3000)]
-    [InlineData(12000)]
-    public void Tree_answers_like_brute_force_on_a_random_triangle_soup(int count)
+    [InlineData(3000, "soup")]
+    [InlineData(12000, "soup")]
+    [InlineData(4096, "lattice")]
+    public void Tree_answers_like_brute_force_on_a_random_triangle_soup(int count, string layout)
     {
         using var host = new HeadlessHost();
         Random.InitState(1234);
@@ -36,10 +38,14 @@ public class TriangleTreeTests
         var tris = new int[count * 3];
         for (int i = 0; i < count; i++)
         {
-            Vector3 centre = Random.insideUnitSphere * 50f;
+            Vector3 centre = layout switch
+            {
+                "lattice" => new Vector3(i % 16, i / 16 % 16, i / 256) * 6f - new Vector3(45, 45, 45),
+                _ => Random.insideUnitSphere * 50f,
+            };
             for (int k = 0; k < 3; k++)
             {
-                v[3 * i + k] = centre + Random.insideUnitSphere * Random.Range(0.5f, 6f);
+                v[3 * i + k] = centre + Random.insideUnitSphere * (layout == "lattice" ? 1f : Random.Range(0.5f, 6f));
                 tris[3 * i + k] = 3 * i + k;
             }
         }
@@ -51,12 +57,16 @@ public class TriangleTreeTests
         for (int r = 0; r < 500; r++)
         {
             var origin = Random.onUnitSphere * 90f;
-            var ray = new Ray(origin, Random.insideUnitSphere * 40f - origin);
+            // Aimed into the soup's ball, or at a triangle where the triangles fill little of it.
+            int j = Random.Range(0, count);
+            var aim = layout == "soup" ? Random.insideUnitSphere * 40f : (v[3 * j] + v[3 * j + 1] + v[3 * j + 2]) / 3f;
+            var ray = new Ray(origin, aim - origin);
             var (tri, t) = BruteForce(v, tris, ray);
             bool hit = col.Raycast(ray, out var h, 1000f);
             if (tri < 0) { Assert.False(hit, $"ray {r}: tree found triangle {h.triangleIndex}, brute force none"); continue; }
             Assert.True(hit, $"ray {r}: tree missed triangle {tri}");
-            Assert.True(MathF.Abs(t - h.distance) < 1e-3f, $"ray {r}: {h.distance} vs {t}");
+            // The two tests round differently where a ray grazes a triangle.
+            Assert.True(MathF.Abs(t - h.distance) < 1e-3f + 2e-5f * t, $"ray {r}: {h.distance} vs {t}");
             agreedHits++;
         }
         Assert.True(agreedHits > 100, $"only {agreedHits} rays hit anything");
