@@ -6,7 +6,8 @@
 // through dotnet. For each app's last run and the bare program's it also splits the resident memory by kind
 // (the C heap, other anonymous memory with the managed heap, shared memory with the JIT's code, mapped files,
 // the largest of them named) as it was when the peak was reached. Linux only (reads /proc); needs an X display.
-//   memory [frames] [runs] [--app DIR] [--reference DIR]     DIR holds Jingluo.dll (default: beside this program)
+// With --loader the app starts as a user's start does, through the loader (else straight into the working scene).
+//   memory [frames] [runs] [--app DIR] [--reference DIR] [--loader]     DIR holds Jingluo.dll (default: beside this program)
 using System.Diagnostics;
 
 namespace Jingluo.Bench;
@@ -30,7 +31,8 @@ public static class MemoryPeak
                 string data = Path.Combine(Path.GetTempPath(), "jingluo-memory-" + Guid.NewGuid().ToString("N"));
                 try
                 {
-                    string[] run = name == "bare" ? command : [.. command, "--frames", frames.ToString(), "--data", data];
+                    string[] run = name == "bare" ? command
+                        : [.. command, "--frames", frames.ToString(), "--data", data, .. args.Contains("--loader") ? new[] { "--loader" } : []];
                     var (peak, atPeak) = Watch(run);
                     peaks[name].Add(peak);
                     splits[name] = atPeak;
