@@ -69,8 +69,13 @@ public static class Program
 
         var earlyBegun = new ManualResetEventSlim();
         DateTime processStart = default;
+        // Made on the scene thread with the first scene; kept across the loader's hand-over, so it also sees the
+        // working scene's frames.
+        FrameCapture capture = null!;
         void SetUpOffTheWindow()
         {
+            // Started here rather than on the window's thread, which then calls the window library sooner.
+            host.LocateFonts();
             // The report's first line comes from the window's thread as soon as the window is open.
             if (opts.ReportStartup) _ = Console.Out;
             // The methods the JIT compiled in earlier starts are compiled again on spare cores while this one
@@ -95,6 +100,8 @@ public static class Program
             EngineContext.Current = ctx;
             SetUpEngine();
             SceneManager.LoadScene(throughLoader ? LoaderScene.Name : WorkingScene.Name);
+            capture = new GameObject("Capture").AddComponent<FrameCapture>();
+            Object.DontDestroyOnLoad(capture.gameObject);
         }
         // The start leaves tens of megabytes of short-lived arrays on the managed heap (the model read and meshed,
         // ray trees and tubes while they were made, the loader). One full compacting collection just before the
@@ -129,7 +136,8 @@ public static class Program
         // From the process's start, so the runtime's own start-up counts too.
         double SinceStart() => (DateTime.UtcNow - processStart).TotalMilliseconds;
         earlyBegun.Wait();
-        if (opts.ReportStartup) Console.WriteLine($"window open after {SinceStart():F0} ms");
+        // Written with the first frame's line, so that the writing does not delay that frame.
+        double windowOpenAfter = opts.ReportStartup ? SinceStart() : 0;
         // While the scene thread finishes, this one copies the model's meshes (made on a worker meanwhile) to the GPU.
         if (!throughLoader && buildFailure == null) Upload();
         building.Join();
@@ -173,7 +181,12 @@ public static class Program
             SceneManager.Register(LoaderScene.Name, _ => LoaderScene.Build(WorkingScene.Name));
         }
 
-        if (opts.ReportStartup) hostOptions.OnFirstFrame += () => Console.WriteLine($"first frame after {SinceStart():F0} ms");
+        if (opts.ReportStartup) hostOptions.OnFirstFrame += () =>
+        {
+            double firstFrameAfter = SinceStart();
+            Console.WriteLine($"window open after {windowOpenAfter:F0} ms");
+            Console.WriteLine($"first frame after {firstFrameAfter:F0} ms");
+        };
         if (opts.ReportSearch)
             Jingluo.Atlas.Content.SearchSelectionObjects_Manager.Searched += (typed, ms, bytes, rows) =>
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"search \"{typed}\": {ms:F2} ms, {bytes / 1024.0:F1} KB, {rows} rows"));
@@ -185,9 +198,6 @@ public static class Program
             Console.WriteLine($"working scene first frame after {SinceStart():F0} ms");
         };
 
-        // Kept across the loader's hand-over, so it also sees the working scene's frames.
-        var capture = new GameObject("Capture").AddComponent<FrameCapture>();
-        Object.DontDestroyOnLoad(capture.gameObject);
         string? scriptFailure = null;
         if (opts.Script is { } script)
         {

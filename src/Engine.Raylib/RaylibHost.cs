@@ -92,10 +92,28 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         Attach();
     }
 
-    /// <summary>The font lookup asks fontconfig in other processes: it runs while the window opens, on a thread of
-    /// its own (the thread pool's first start would cost this thread a few milliseconds). A method of its own, so
-    /// the lambda's captures are made when the lookup starts, not at every call of OpenWindow (each frame's Open
-    /// calls it).</summary>
+    /// <summary>Starts the system font lookup now, from any thread (once; <see cref="OpenWindow"/> starts it when no
+    /// one has). It asks fontconfig in other processes and runs while the window opens, on a thread of its own; a
+    /// start calls this from its set-up thread, so that the window's thread does not spend the thread's start
+    /// before it calls the window library.</summary>
+    public void LocateFonts()
+    {
+        lock (fontLookup) fontFiles ??= LocateFontsMeanwhile();
+    }
+
+    /// <summary>The same, without waiting while another thread is starting it.</summary>
+    void LocateFontsUnlessStarting()
+    {
+        if (!Monitor.TryEnter(fontLookup)) return;
+        try { fontFiles ??= LocateFontsMeanwhile(); }
+        finally { Monitor.Exit(fontLookup); }
+    }
+
+    readonly object fontLookup = new();
+
+    /// <summary>The thread pool's first start would cost the calling thread a few milliseconds, hence a thread of
+    /// its own. A method of its own, so the lambda's captures are made when the lookup starts, not at every call of
+    /// OpenWindow (each frame's Open calls it).</summary>
     static Task<(string? regular, string? bold, string? cjk)> LocateFontsMeanwhile()
     {
         var located = new TaskCompletionSource<(string? regular, string? bold, string? cjk)>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -112,8 +130,8 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        fontFiles = LocateFontsMeanwhile();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        LocateFontsUnlessStarting();
         // A busy X server can refuse a connection now and take the next one: a few tries before giving up.
         for (int attempt = 0; attempt < WindowAttempts; attempt++)
         {
@@ -153,6 +171,7 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         for (int i = 0; i < retries; i++) Debug.LogWarning("the window did not open; trying again");
         windowOpen = true;
         scene = new SceneRenderer(gpu!);
+        LocateFonts();
         fonts = new FontCache(fontFiles!.GetAwaiter().GetResult(), options.FirstCharacters);
         ui = new InterfaceRenderer(gpu!, fonts);
         antiAliasing = new AntiAliasingPass();
