@@ -555,6 +555,23 @@ public class SavedStatesTests : IDisposable
     }
 
     [Fact]
+    public void A_double_click_on_Save_saves_once_without_an_error_and_a_later_press_is_heard()
+    {
+        page.name.text = "knee";
+        page.save.onClick.Invoke();
+        s.host.Step(3);
+        page.save.onClick.Invoke();   // the second press of the double click, a few frames later
+        s.host.Step(3);
+        Assert.Equal(new[] { "knee" }, StateFolderTools.ListNames());
+        Assert.Empty(s.popups.shown);
+
+        s.host.RunSeconds(1);
+        page.save.onClick.Invoke();
+        s.host.Step(3);
+        Assert.Equal(Localized("defaultErrorTitle") + "|" + Localized("saveState_EmptyTitle"), LastPopup);
+    }
+
+    [Fact]
     public void A_long_name_wraps_whole_in_its_row_and_the_description_starts_below_it()
     {
         string name = "Knee view with a rather long name that goes on and on to sixty-4";
