@@ -269,6 +269,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         if (keywordSplitted.Count == 0) return results;
         foldedKeywords.Clear();
         foreach (string k in keywordSplitted) foldedKeywords.Add(SearchLine.Fold(k));
+        headingsMade.Clear();
 
         if (autoUseSplittedKeywordsType)
         {
@@ -385,7 +386,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         foundLines.Clear();
         LinesHit(0, corpus, inCorpus, foundLines);
         if (foundLines.Count == 0) return;
-        var headings = new Headings(block, pointerName, addCategoryHeaderOnTopOfFoundResults);
+        var headings = new Headings(block, pointerName, addCategoryHeaderOnTopOfFoundResults, headingsMade);
         var result = blockText.Clear();
         foreach (int l in foundLines)
         {
@@ -472,6 +473,9 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     readonly HashSet<string> seenTexts = new(StringComparer.Ordinal);
     readonly Dictionary<GameObject, SearchText_Data> firstRow = new();
     readonly Dictionary<SearchText_Data, List<string>> joined = new();
+    // The headings this search made, by what they were made from; made afresh by each search, which sees a change
+    // of language or tables.
+    readonly Dictionary<string, string> headingsMade = new(StringComparer.Ordinal);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SearchTextForKeyword(SearchBlock block, SearchCorpus corpus, int inCorpus, GameObject part, string pointerName, Mode mode,
@@ -496,7 +500,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         if (foundLines.Count == 0) return;
         if (count > 1) foundLines.Sort();
 
-        var headings = new Headings(block, pointerName, addCategoryHeaderOnTopOfFoundResults);
+        var headings = new Headings(block, pointerName, addCategoryHeaderOnTopOfFoundResults, headingsMade);
         var result = blockText.Clear();
         int left = count, previous = -1;
         remaining.Clear();
@@ -544,7 +548,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     /// <summary>The headings above a block's found lines: the block's name (the pointer's) above the lines before
     /// any header line, and with <c>byHeaderLine</c> the nearest header line's own text above the lines under it,
     /// each shown once, above the first line found under it.</summary>
-    struct Headings(SearchBlock block, string pointerName, bool byHeaderLine)
+    struct Headings(SearchBlock block, string pointerName, bool byHeaderLine, Dictionary<string, string> made)
     {
         // The header line whose heading was shown (-1: the block's name); none yet.
         int shown = -2;
@@ -555,7 +559,12 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             int header = byHeaderLine ? block.HeaderAbove(line) : -1;
             if (header == shown) return;
             shown = header;
-            into?.Append(CategoryHeader(header < 0 ? pointerName : LocalDataTools.CleanTextForSaving(block.lines[header].raw)));
+            if (into == null) return;
+            // By the block's name or the header line as written: either makes the same heading wherever it stands.
+            string by = header < 0 ? pointerName : block.lines[header].raw;
+            if (!made.TryGetValue(by, out var heading))
+                made[by] = heading = CategoryHeader(header < 0 ? pointerName : LocalDataTools.CleanTextForSaving(by));
+            into.Append(heading);
         }
     }
 
