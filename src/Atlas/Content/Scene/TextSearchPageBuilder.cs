@@ -3,6 +3,7 @@
 // names (a row per hit that flies there and selects it) — a field that searches as the user types, and
 // the rows under it.
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
 using static Jingluo.Atlas.Content.PagePieces;
 using static Jingluo.Atlas.Interface.PageTitle;
 
@@ -26,8 +27,10 @@ public static class TextSearchPageBuilder
     public static TextSearchPage Build(RectTransform parent, GetChildrenOptions parts)
     {
         var root = parent.AddRect("TextSearchPage").Stretch();
+        PageTitle.Add(root, "In texts", "textSearch").rectTransform.Dock(RectTransform.Edge.Top, HeaderHeight, Margin, Margin);
+        float top = HeaderHeight + 2 * Margin;
         var sources = root.AddRect("Sources");
-        PlaceBelowHeader(sources, Margin, HeaderHeight);
+        PlaceBelowHeader(sources, top, HeaderHeight);
         var row = sources.Row(6, 0, controlWidth: true);
         row.childControlHeight = true;
         row.childForceExpandHeight = true;
@@ -35,7 +38,7 @@ public static class TextSearchPageBuilder
         var selectedText = SourceToggle(sources, group, "SelectedText", "Selected part's text", "searchSelectedText", true);
         var partNames = SourceToggle(sources, group, "PartNames", "Part names", "searchPartNames", false);
 
-        float top = HeaderHeight + 2 * Margin;
+        top += HeaderHeight + Margin;
         var field = root.AddInputField("Search", "search...", fontSize: 14);
         PlaceBelowHeader((RectTransform)field.transform, top, FieldHeight);
         Translate(field.placeholder as Text, "searchWords");
@@ -44,6 +47,7 @@ public static class TextSearchPageBuilder
         top += FeedbackHeight + Margin;
 
         var scroll = ColumnScroll(root, "Rows", 4);
+        scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0.05f);   // a light well, as the lists have
         ((RectTransform)scroll.transform).Stretch(Margin, Margin, top, Margin);
         var content = scroll.content!;
 

@@ -2,6 +2,7 @@
 // and the favourites service on one object, a 'Favourite' toggle for the information panel, and the
 // favourites page (a grid of cells that fly to and select their part, or a line saying there are none).
 using Jingluo.Atlas.Foundation;
+using Jingluo.Atlas.Interface;
 
 namespace Jingluo.Atlas.Model;
 
@@ -11,8 +12,8 @@ public sealed record FavouritesPage(GameObject page, RecyclingList list, GameObj
 
 public static class FavouritesBuilder
 {
-    public const float RowHeight = 34, CellWidth = 200, Margin = 6, ToggleWidth = 120, ToggleHeight = 24;
-    public const string ToggleKey = "favourite", EmptyKey = "noFavourites";
+    public const float RowHeight = 34, CellWidth = 200, Margin = 6, ToggleWidth = 120, ToggleHeight = 24, TitleHeight = 32;
+    public const string ToggleKey = "favourite", EmptyKey = "noFavourites", TitleKey = "favourites";
     public static readonly Color DarkText = new(0.12f, 0.12f, 0.14f, 1f);
 
     /// <summary>The identity map and the favourites service, on one object at the scene's root.</summary>
@@ -59,14 +60,16 @@ public static class FavouritesBuilder
     public static FavouritesPage BuildList(FavouritesRig rig, RectTransform parent)
     {
         var page = parent.AddRect("FavouritesPage").Stretch();
+        PageTitle.Add(page, "Favourites", TitleKey).rectTransform.Dock(RectTransform.Edge.Top, TitleHeight, Margin, Margin);
+        float top = TitleHeight + 2 * Margin;
         var list = page.AddScrollList("List");
-        ((RectTransform)list.transform).Stretch(Margin, Margin, Margin, Margin);
+        ((RectTransform)list.transform).Stretch(Margin, Margin, top, Margin);
         list.spacing = 4;
         list.columnSpacing = 6;
         list.GetComponent<Image>()!.color = new Color(0, 0, 0, 0);   // the cells sit on the panel itself
 
         var empty = page.AddLabel("Empty", "No favourites yet", 14, TextAnchor.UpperLeft, DarkText);
-        empty.rectTransform.Stretch(Margin * 2, Margin * 2, Margin * 2, Margin);
+        empty.rectTransform.Stretch(Margin * 2, Margin * 2, top, Margin);
         empty.gameObject.AddComponent<TranslateText>().key = EmptyKey;
         empty.gameObject.SetActive(false);
 
