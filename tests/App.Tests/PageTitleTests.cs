@@ -25,8 +25,8 @@ public class PageTitleTests
             w.ClickText(button);
             w.Step(2);
         }
-        // The scan found the titles it is about (the favourites and text-search pages open with their list or field).
-        Assert.Equal(10, titled.Count);
+        // Every page opens with a title line.
+        Assert.Equal(12, titled.Count);
         Assert.True(plain.Count == 0, "plain title lines: " + string.Join(", ", plain));
     }
 
