@@ -105,7 +105,7 @@ public class FavouritesTests : IDisposable
     {
         FavouritesBuilder.AddIdentity(new GameObject("bare"), "id-bare");
         rig.identities.GetSceneDictionary();
-        WriteFile("id-C", "unknown", "id-bare", "id-A", "id-C");
+        WriteFile("id-C", "unknown", "id-bare", "unknown", "id-A", "id-C");
         Favs.LoadCurrentFavoriteSelectionsFromXml();
         Assert.Equal(new[] { s.C, s.A, s.C }, Favs.favoriteSelections);
 

@@ -51,11 +51,13 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
             if (ids.isNullOrEmpty()) return;
             favoriteSelectionsXmlLoaded.AddRange(ids!.Where(id => !string.IsNullOrEmpty(id)));
             var identities = ObjectID_Manager.Instance();
+            // A set, not the list, answers "seen already": a file of a hundred thousand ids took minutes.
+            var unknown = new HashSet<string>(StringComparer.Ordinal);
             foreach (var id in favoriteSelectionsXmlLoaded)
             {
                 if (identities != null && identities.TryGetSelectionobjectBasedOnID(id, out var part) && part != null)
                     favoriteSelections.Add(part);
-                else if (!unknownFavoriteIds.Contains(id)) unknownFavoriteIds.Add(id);
+                else if (unknown.Add(id)) unknownFavoriteIds.Add(id);
             }
         }
         catch (Exception e)
@@ -81,8 +83,9 @@ public class SelectionFavorites_Manager : Behaviour, IRecyclingListDataSource
                 if (identity != null && !string.IsNullOrEmpty(identity.id)) ids.Add(identity.id);
                 else Debug.LogWarning("could not save fav sel (make sure has objectID component!): " + (present ? fav!.name : ""));
             }
+            var written = new HashSet<string>(ids, StringComparer.Ordinal);
             foreach (var id in unknownFavoriteIds)
-                if (!ids.Contains(id)) ids.Add(id);
+                if (written.Add(id)) ids.Add(id);
             favoriteSelectionsXmlSaved = ids;
             xmlExtensions.SerializeAndSaveXml(ids, saveXmlFilePathRelative, true);
             return true;
