@@ -7,7 +7,10 @@
 // (the C heap, other anonymous memory with the managed heap, shared memory with the JIT's code, mapped files,
 // the largest of them named) as it was when the peak was reached. Linux only (reads /proc); needs an X display.
 // With --loader the app starts as a user's start does, through the loader (else straight into the working scene).
-//   memory [frames] [runs] [--app DIR] [--reference DIR] [--loader]     DIR holds Jingluo.dll (default: beside this program)
+// --view close flies the camera near a leg with the point labels shown, --view tap taps a point (it is selected,
+// named in the information panel and flown to), both early in the run; the default is the start view.
+//   memory [frames] [runs] [--app DIR] [--reference DIR] [--loader] [--view start|close|tap]
+//   DIR holds Jingluo.dll (default: beside this program)
 using System.Diagnostics;
 
 namespace Jingluo.Bench;
@@ -22,6 +25,38 @@ public static class MemoryPeak
         if (args.Contains("--reference")) kinds.Add(("reference", App(args, "--reference", "")));
         kinds.Add(("bare", ["dotnet", Path.Combine(AppContext.BaseDirectory, "Atlas.Bench.dll"), "bare-start"]));
         foreach (var k in kinds) Console.WriteLine($"{k.name}: {string.Join(' ', k.command)}");
+        string view = Option(args, "--view") ?? "start";
+        string[]? script = ViewScript(view);
+        string? scriptFile = null;
+        if (script != null)
+        {
+            scriptFile = Path.Combine(Path.GetTempPath(), $"jingluo-memory-{view}-{Guid.NewGuid():N}.txt");
+            File.WriteAllLines(scriptFile, script);
+            Console.WriteLine($"view {view}: {string.Join(" | ", script)}");
+        }
+        try { Measure(args, frames, runs, kinds, scriptFile); }
+        finally { if (scriptFile != null) File.Delete(scriptFile); }
+    }
+
+    /// <summary>The script that brings the working scene to a named view, or null for the start view.</summary>
+    static string[]? ViewScript(string view) => view switch
+    {
+        "start" => null,
+        // Near the left leg from the front: the labels of the points around the knee are shown.
+        "close" => ["20 view 10 35 90 0 120 0"],
+        // A tapped point flies the camera to it and opens its text in the information panel.
+        "tap" => ["20 tappart ST 36 Zusanli"],
+        _ => throw new ArgumentException($"--view {view}: expected start, close or tap"),
+    };
+
+    static string? Option(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    static void Measure(string[] args, int frames, int runs, List<(string name, string[] command)> kinds, string? scriptFile)
+    {
 
         var peaks = kinds.ToDictionary(k => k.name, _ => new List<double>());
         var splits = kinds.ToDictionary(k => k.name, _ => "");
@@ -32,7 +67,8 @@ public static class MemoryPeak
                 try
                 {
                     string[] run = name == "bare" ? command
-                        : [.. command, "--frames", frames.ToString(), "--data", data, .. args.Contains("--loader") ? new[] { "--loader" } : []];
+                        : [.. command, "--frames", frames.ToString(), "--data", data, .. args.Contains("--loader") ? new[] { "--loader" } : [],
+                           .. scriptFile != null ? new[] { "--script", scriptFile } : []];
                     var (peak, atPeak) = Watch(run);
                     peaks[name].Add(peak);
                     splits[name] = atPeak;
@@ -54,8 +90,7 @@ public static class MemoryPeak
     /// folder holds one, else dotnet with its Jingluo.dll.</summary>
     static string[] App(string[] args, string option, string fallback)
     {
-        int at = Array.IndexOf(args, option);
-        string dir = Path.GetFullPath(at >= 0 && at + 1 < args.Length ? args[at + 1] : fallback);
+        string dir = Path.GetFullPath(Option(args, option) ?? fallback);
         string dll = Path.Combine(dir, "Jingluo.dll"), exe = Path.Combine(dir, "Jingluo");
         if (!File.Exists(dll)) throw new FileNotFoundException("no app build there", dll);
         return File.Exists(exe) ? [exe] : ["dotnet", dll];

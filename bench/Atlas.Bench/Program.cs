@@ -26,7 +26,7 @@ public static class BenchProgram
             Jingluo.Bench.StartupRatio.Run(args);
             return;
         }
-        // "memory [frames] [runs] [--app DIR] [--reference DIR] [--loader]": peak resident memory of the app against the bare raylib program.
+        // "memory [frames] [runs] [--app DIR] [--reference DIR] [--loader] [--view start|close|tap]": peak resident memory of the app against the bare raylib program.
         if (args.Length > 0 && args[0] == "memory")
         {
             Jingluo.Bench.MemoryPeak.Run(args);
