@@ -278,11 +278,16 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
         }
         int ch;
         typed.Clear();
-        while ((ch = Raylib.GetCharPressed()) != 0)
-        {
-            if (ch > 0xFFFF) typed.Append(char.ConvertFromUtf32(ch)); else typed.Append((char)ch);
-        }
+        while ((ch = Raylib.GetCharPressed()) != 0) AppendTyped(typed, ch);
         if (typed.Length > 0) input.Type(typed.ToString());
+    }
+
+    /// <summary>Adds one character code the window library reports as typed. A code that is no character (a
+    /// surrogate half alone, a negative code or one beyond U+10FFFF) is left out rather than thrown on.</summary>
+    internal static void AppendTyped(System.Text.StringBuilder typed, int code)
+    {
+        if (!System.Text.Rune.IsValid(code)) return;
+        if (code > 0xFFFF) typed.Append(char.ConvertFromUtf32(code)); else typed.Append((char)code);
     }
 
     readonly System.Text.StringBuilder typed = new();

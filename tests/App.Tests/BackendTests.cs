@@ -42,6 +42,23 @@ public class BackendTests
         }
     }
 
+    // What the window library reports as typed reaches the text fields as whole characters; a code that is no
+    // character is dropped instead of ending the frame with an exception.
+    [Theory]
+    [InlineData(0x61, "a")]
+    [InlineData(0xE9, "\u00E9")]
+    [InlineData(0x1F600, "\U0001F600")]
+    [InlineData(0xD83D, "")]
+    [InlineData(0xDC00, "")]
+    [InlineData(0x110000, "")]
+    [InlineData(-5, "")]
+    public void Typed_codes_become_whole_characters_or_nothing(int code, string expected)
+    {
+        var typed = new System.Text.StringBuilder();
+        RaylibHost.AppendTyped(typed, code);
+        Assert.Equal(expected, typed.ToString());
+    }
+
     // A frame in which nothing changes makes no garbage: the window's own work (opening checks, input, drawing
     // the scene and the interface, presenting) allocates nothing once the first frames are done.
     [SkippableFact]
