@@ -22,6 +22,8 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     /// <summary>Block names ("NAMING") are looked up under this prefix ("section NAMING").</summary>
     public const string SectionKeyPrefix = "section ";
     public const float SizeWatchSeconds = 1f;
+    /// <summary>Frames after start before the texts are read ahead.</summary>
+    public const int WarmAfterFrames = 8;
 
     public GetChildrenOptions gosToUse = new();
     public bool useGoNameAsSearchHit = true;
@@ -63,6 +65,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     enum Mode { Any, AllInText, AllInOneLine }
 
     bool sizeWatcherRunning;
+    Coroutine? searching, watching;
 
     /// <summary>Told after every search the typing starts (not the calls of <see cref="FindResults"/> made
     /// directly): what was searched, how long it took in milliseconds, what it allocated in bytes and how many rows
@@ -87,11 +90,12 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         StartCoroutine(WarmAfterStart());
     }
 
-    // The first search reads no file and gathers nothing from the scene: the texts are read on a worker from the
-    // frame after start, and once they are in, what the search goes over is gathered in a frame of its own.
+    // The first search reads no file and gathers nothing from the scene: the texts are read on a worker from a few
+    // frames after start (past the first draws of the scene, when the process's memory peaks), and once they are
+    // in, what the search goes over is gathered in a frame of its own. Typing does not stop this.
     IEnumerator WarmAfterStart()
     {
-        yield return null;
+        for (int i = 0; i < WarmAfterFrames; i++) yield return null;
         WarmTextCache();
         var cache = SearchTextCache.Current;
         while (cache.Warming) yield return null;
@@ -203,10 +207,9 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
     /// <summary>Every trigger restarts the wait, so only the last text typed is searched.</summary>
     public void Search(string keyword)
     {
-        StopAllCoroutines();
-        sizeWatcherRunning = false;
+        StopSearching();
         this.keyword = keyword ?? "";
-        if (isActiveAndEnabled) StartCoroutine(SearchNow());
+        if (isActiveAndEnabled) searching = StartCoroutine(SearchNow());
     }
 
     public void ReSearchBasedOnInput()
@@ -227,7 +230,15 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
         foundSearchData.Clear();
         SetShown(feedbackLabel?.gameObject, false);
         SetShown(showAtSearchStartOnly, true);
-        StopAllCoroutines();
+        StopSearching();
+    }
+
+    /// <summary>Stops the search waiting to run and the list's size watch; the read-ahead after start goes on.</summary>
+    void StopSearching()
+    {
+        StopCoroutine(searching);
+        StopCoroutine(watching);
+        searching = watching = null;
         sizeWatcherRunning = false;
     }
 
@@ -585,7 +596,7 @@ public class SearchSelectionObjects_Manager : Behaviour, IRecyclingListDataSourc
             DisplayFeedback(Localization.Localize(NoMatchesMessage));
             return;
         }
-        if (setDisplaySettingsEachRectChange && !sizeWatcherRunning) StartCoroutine(CheckScrollerSizeChange());
+        if (setDisplaySettingsEachRectChange && !sizeWatcherRunning) watching = StartCoroutine(CheckScrollerSizeChange());
         if (scroller == null) return;
         SetShown(scroller.gameObject, true);
         scroller.Delegate = this;
