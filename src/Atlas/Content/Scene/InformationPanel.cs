@@ -24,6 +24,7 @@ public class InformationPanel : Behaviour
     /// <summary>While editing a part that has the user's own copy: asks, then removes the copy.</summary>
     public Button? restoreButton;
     public const string RestoreQuestion = "Remove your own text for this item and show the original text again?";
+    public const string RestoreFailedKey = "restoreOriginalFailed";
     public LocalTextFile_Read? reader;
     public LocalTextFile_Write? writer;
 
@@ -104,7 +105,9 @@ public class InformationPanel : Behaviour
             try { PersistentFolder.DeleteFile(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                ContentNotices.Error("generalUnknownError");
+                // Trying again will not help while the data folder stays as it is: say what is in the way.
+                Debug.LogWarning("the user's copy of the text could not be removed: " + e.Message);
+                ContentNotices.Error(RestoreFailedKey);
                 return;
             }
             SearchTextCache.Current.Invalidate(pointer.savePathPointer);
