@@ -541,6 +541,13 @@ public class SavedStatesTests : IDisposable
         s.host.Step(3);
         Assert.Equal(1, rowLoads);
         Assert.Equal(1, stateLoadedEvents);
+
+        // A row whose view is partly damaged says so, not that the user should try again.
+        PersistentFolder.WriteTextWithMark(Folder("first") + "rendererStates.xml", "<ArrayOfXMLRendererState><oops");
+        rows[1].loadState();
+        s.host.Step(3);
+        Assert.Equal(1, rowLoads);
+        Assert.Contains(Localized(ShowStateElement.IncompleteKey), LastPopup);
     }
 
     [Fact]

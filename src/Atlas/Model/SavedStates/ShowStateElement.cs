@@ -31,13 +31,16 @@ public class ShowStateElement : Behaviour
 
     public void showFullIcon() => fullView?.Show(icon?.texture);
 
+    public const string IncompleteKey = "failedToLoadState_incomplete";
+
     public void loadState()
     {
         if (!readable) return;
         state_load.Instance()?.LoadState(title?.text, ok =>
         {
             if (ok) OnStateLoaded.Invoke();
-            else ModelHooks.Notify(Localization.LocalizeKey("defaultErrorTitle") ?? "", Localization.LocalizeKey("generalError") ?? "", translate: false);
+            // What could be read is applied; trying again would read the same damaged files.
+            else ModelHooks.Notify(Localization.LocalizeKey("defaultErrorTitle") ?? "", Localization.LocalizeKey(IncompleteKey) ?? "", translate: false);
         });
     }
 
