@@ -22,8 +22,9 @@ public sealed class PointCodeQuery
     /// <summary>The number as it stands in a line that names the code: a line without it does not.</summary>
     public readonly string numberText;
 
-    // One query per code: the pattern is made once, not at every search.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), PointCodeQuery> made = new();
+    // One query per code: the pattern is made once, not at every search. Kept by a text key ("ST 36"): a look-up by a
+    // tuple in a concurrent map cost the first search of a code made on the read-ahead's worker up to 1.7 ms.
+    static readonly Dictionary<string, PointCodeQuery> made = new(StringComparer.Ordinal);
 
     PointCodeQuery(string meridian, int number)
     {
@@ -46,7 +47,12 @@ public sealed class PointCodeQuery
         if (!knownMeridians.Contains(letters) && Aliases.TryGetValue(letters, out var own)) letters = own;
         if (!knownMeridians.Contains(letters)) return null;
         int number = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
-        return made.GetOrAdd((letters, number), static key => new PointCodeQuery(key.Item1, key.Item2));
+        string key = letters + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lock (made)
+        {
+            if (!made.TryGetValue(key, out var query)) made[key] = query = new PointCodeQuery(letters, number);
+            return query;
+        }
     }
 
     /// <summary>The meridian code a part's name starts with ("ST" of "ST 36 Zusanli"), or null.</summary>
