@@ -7,7 +7,7 @@
 // (the C heap, other anonymous memory with the managed heap, shared memory with the JIT's code, mapped files,
 // the largest of them named) as it was when the peak was reached. Linux only (reads /proc); needs an X display.
 // With --loader the app starts as a user's start does, through the loader (else straight into the working scene).
-// --view close flies the camera near a leg with the point labels shown, --view tap taps a point (it is selected,
+// --view close flies the camera close to the chest and arms, --view tap taps a point on the leg (it is selected,
 // named in the information panel and flown to), both early in the run; the default is the start view.
 //   memory [frames] [runs] [--app DIR] [--reference DIR] [--loader] [--view start|close|tap]
 //   DIR holds Jingluo.dll (default: beside this program)
@@ -42,7 +42,7 @@ public static class MemoryPeak
     static string[]? ViewScript(string view) => view switch
     {
         "start" => null,
-        // Near the left leg from the front: the labels of the points around the knee are shown.
+        // Close to the chest and arms from the front and a little to the side: the shadow map at its largest.
         "close" => ["20 view 10 35 90 0 120 0"],
         // A tapped point flies the camera to it and opens its text in the information panel.
         "tap" => ["20 tappart ST 36 Zusanli"],

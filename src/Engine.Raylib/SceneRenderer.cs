@@ -244,16 +244,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// The few GL calls rlgl does not offer (depth-only clears, a depth texture's comparison mode): straight
+/// The few GL calls rlgl does not offer (depth-only clears, a 16-bit depth texture, a depth texture's comparison
+/// mode): straight
 /// to the GL library the window already loaded. Where a call cannot be found it does nothing and says so.
 internal static class GlDirect
 {
     const uint GL_DEPTH_BUFFER_BIT = 0x00000100;
+    const int GL_DEPTH_COMPONENT = 0x1902, GL_DEPTH_COMPONENT16 = 0x81A5, GL_UNSIGNED_SHORT = 0x1403;
     const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_COMPARE_MODE = 0x884C, GL_COMPARE_REF_TO_TEXTURE = 0x884E,
         GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_LEQUAL = 0x0203;
     delegate void GlClear(uint mask);
     delegate void GlTexParameteri(int target, int name, int value);
+    delegate void GlTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, nint pixels);
     static GlClear? clear;
+    static GlTexImage2D? texImage2D;
     static GlTexParameteri? texParameteri;
     static bool looked;
 
@@ -261,6 +265,18 @@ internal static class GlDirect
     {
         Look();
         clear?.Invoke(GL_DEPTH_BUFFER_BIT);
+    }
+
+    /// <summary>Gives the depth texture 16-bit storage of that size in place of the driver's choice (a software
+    /// driver takes 32 bits a texel): false when the call is not to be had, and the texture keeps what it had.</summary>
+    public static bool DepthStorage16(uint texture, int width, int height)
+    {
+        Look();
+        if (texImage2D == null) return false;
+        Rlgl.EnableTexture(texture);
+        texImage2D(GL_TEXTURE_2D, 0, GL_DEPTH_COMPONENT16, width, height, 0, GL_DEPTH_COMPONENT, GL_UNSIGNED_SHORT, 0);
+        Rlgl.DisableTexture();
+        return true;
     }
 
     /// <summary>Makes the depth texture compare in the sampler (the shader's shadow sampler): false when the
@@ -288,6 +304,8 @@ internal static class GlDirect
             if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(n, out var lib)) continue;
             if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClear", out var fn))
                 clear = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlClear>(fn);
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glTexImage2D", out fn))
+                texImage2D = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlTexImage2D>(fn);
             if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glTexParameteri", out fn))
                 texParameteri = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlTexParameteri>(fn);
             if (clear != null) break;

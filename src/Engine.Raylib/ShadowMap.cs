@@ -166,10 +166,13 @@ internal sealed class ShadowMap : IDisposable
         }
         Release();
         framebuffer = Rlgl.LoadFramebuffer();
-        depthTexture = Rlgl.LoadTextureDepth(wanted, wanted, false);
+        // Made at one texel and given its size at 16 bits: a driver's own depth textures take 32 bits a texel,
+        // 16 MB for the largest map, and 16 bits keep depth steps far finer than the bias of one texel's width.
+        depthTexture = Rlgl.LoadTextureDepth(1, 1, false);
+        bool sized = depthTexture != 0 && GlDirect.DepthStorage16(depthTexture, wanted, wanted);
         Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         size = wanted;
-        if (framebuffer != 0 && depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer) && GlDirect.CompareDepth(depthTexture))
+        if (framebuffer != 0 && sized && Rlgl.FramebufferComplete(framebuffer) && GlDirect.CompareDepth(depthTexture))
         {
             Filter(mode);
             return true;

@@ -87,6 +87,8 @@ public class QualityTests
         { "sphere casts no shadow", ShadowQuality.All, false },
         { "sphere only casts", ShadowQuality.All, true },
         { "light casts none", ShadowQuality.All, false },
+        // A tower far off stretches the map's depth range to 1000: its depth steps must stay finer than the bias.
+        { "deep light box", ShadowQuality.All, true },
     };
 
     [SkippableTheory]
@@ -104,6 +106,7 @@ public class QualityTests
         if (setup == "ground does not receive") ground.GetComponent<MeshRenderer>()!.receiveShadows = false;
         if (setup == "sphere casts no shadow") sphere.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
         if (setup == "sphere only casts") sphere.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        if (setup == "deep light box") Body("tower", MeshPrimitives.Box(new Vector3(4, 1000, 4)), new Vector3(140, 500, 140), Color.white);
         QualitySettings.shadows = quality;
 
         var cam = new GameObject("camera").AddComponent<Camera>();
