@@ -149,42 +149,37 @@ internal static class PlatformFacts
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
     }
 
-    internal static string PersistentDataPathFor(RuntimePlatform platform, Func<string, string?> env, string appData)
-    {
-        var home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        switch (platform)
-        {
-            case RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor or RuntimePlatform.WSAPlayerX86
-                or RuntimePlatform.WSAPlayerX64 or RuntimePlatform.WSAPlayerARM:
-                return Path.Combine(appData, ApplicationState.ProductName);
-            case RuntimePlatform.OSXPlayer or RuntimePlatform.OSXEditor:
-                return Path.Combine(home, "Library", "Application Support", ApplicationState.ProductName);
-            default:
-                // XDG says a relative value is invalid and must be ignored.
-                var xdg = env("XDG_DATA_HOME");
-                var dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-                return Path.Combine(dataHome, ApplicationState.ProductName);
-        }
-    }
+    internal static string PersistentDataPathFor(RuntimePlatform platform, Func<string, string?> env, string appData) =>
+        PerUserFolder(platform, env, Path.Combine(appData, ApplicationState.ProductName), "Application Support",
+            "XDG_DATA_HOME", Path.Combine(".local", "share"));
 
     /// <summary>The OS's per-user cache folder for the app: files it may lose without harm.</summary>
     internal static string DefaultCacheFolder() => CacheFolderFor(DetectPlatform(), Environment.GetEnvironmentVariable,
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
 
-    internal static string CacheFolderFor(RuntimePlatform platform, Func<string, string?> env, string localAppData)
+    internal static string CacheFolderFor(RuntimePlatform platform, Func<string, string?> env, string localAppData) =>
+        PerUserFolder(platform, env, Path.Combine(localAppData, ApplicationState.ProductName, "Cache"), "Caches",
+            "XDG_CACHE_HOME", ".cache");
+
+    /// <summary>The app's folder of one kind for this user: <paramref name="windows"/> on Windows, the Library
+    /// folder of that name on macOS, and elsewhere the XDG base folder the variable names (else the default under
+    /// home).</summary>
+    static string PerUserFolder(RuntimePlatform platform, Func<string, string?> env, string windows, string macLibraryFolder,
+        string xdgVariable, string xdgDefaultUnderHome)
     {
         var home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         switch (platform)
         {
             case RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor or RuntimePlatform.WSAPlayerX86
                 or RuntimePlatform.WSAPlayerX64 or RuntimePlatform.WSAPlayerARM:
-                return Path.Combine(localAppData, ApplicationState.ProductName, "Cache");
+                return windows;
             case RuntimePlatform.OSXPlayer or RuntimePlatform.OSXEditor:
-                return Path.Combine(home, "Library", "Caches", ApplicationState.ProductName);
+                return Path.Combine(home, "Library", macLibraryFolder, ApplicationState.ProductName);
             default:
-                var xdg = env("XDG_CACHE_HOME");
-                var cacheHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache");
-                return Path.Combine(cacheHome, ApplicationState.ProductName);
+                // XDG says a relative value is invalid and must be ignored.
+                var xdg = env(xdgVariable);
+                var baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, xdgDefaultUnderHome);
+                return Path.Combine(baseFolder, ApplicationState.ProductName);
         }
     }
 
