@@ -10,6 +10,8 @@ public static class UIBuild
 
     public static Color PanelColor => new(0.15f, 0.15f, 0.17f, 0.92f);
     public static Color ControlColor => new(0.28f, 0.28f, 0.32f, 1f);
+    /// <summary>The light well behind a list's rows: the space under the last row reads as the panel's.</summary>
+    public static Color ListWellColor => new(0f, 0f, 0f, 0.05f);
     public static Color TextColor => new(0.95f, 0.95f, 0.95f, 1f);
 
     // ---- roots ------------------------------------------------------------------------------------
@@ -245,9 +247,7 @@ public static class UIBuild
     public static RecyclingList AddScrollList(this Component parent, string name, IRecyclingListDataSource? dataSource = null)
     {
         var scroll = parent.AddScrollView(name);
-        // A list's rows are cards of their own: a light well behind them, so the space under the last row
-        // reads as the panel's and not as a grey block.
-        scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0.05f);
+        scroll.GetComponent<Image>()!.color = ListWellColor;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         var list = scroll.gameObject.AddComponent<RecyclingList>();
         list.scrollRect = scroll;

@@ -47,7 +47,7 @@ public static class TextSearchPageBuilder
         top += FeedbackHeight + Margin;
 
         var scroll = ColumnScroll(root, "Rows", 4);
-        scroll.GetComponent<Image>()!.color = new Color(0, 0, 0, 0.05f);   // a light well, as the lists have
+        scroll.GetComponent<Image>()!.color = UIBuild.ListWellColor;   // the rows stand in a well, as a list's do
         ((RectTransform)scroll.transform).Stretch(Margin, Margin, top, Margin);
         var content = scroll.content!;
 
