@@ -5,11 +5,13 @@
 // own executable (a self-contained publish, the form users get) is run through that executable; otherwise
 // through dotnet. For each app's last run and the bare program's it also splits the resident memory by kind
 // (the C heap, other anonymous memory with the managed heap, shared memory with the JIT's code, mapped files,
-// the largest of them named) as it was when the peak was reached. Linux only (reads /proc); needs an X display.
+// the largest of them named) as it was when the peak was reached: each run's, and the medians. With
+// --report-memory the apps print their managed heap's figures whenever their peak rose (the app's option of that
+// name; an app build without it refuses to start), and the frame nearest the peak is reported too. Linux only (reads /proc); needs an X display.
 // With --loader the app starts as a user's start does, through the loader (else straight into the working scene).
 // --view close flies the camera close to the chest and arms, --view tap taps a point on the leg (it is selected,
 // named in the information panel and flown to), both early in the run; the default is the start view.
-//   memory [frames] [runs] [--app DIR] [--reference DIR] [--loader] [--view start|close|tap]
+//   memory [frames] [runs] [--app DIR] [--reference DIR] [--loader] [--view start|close|tap] [--report-memory]
 //   DIR holds Jingluo.dll (default: beside this program)
 using System.Diagnostics;
 
@@ -57,9 +59,10 @@ public static class MemoryPeak
 
     static void Measure(string[] args, int frames, int runs, List<(string name, string[] command)> kinds, string? scriptFile)
     {
-
+        bool managed = args.Contains("--report-memory");
         var peaks = kinds.ToDictionary(k => k.name, _ => new List<double>());
-        var splits = kinds.ToDictionary(k => k.name, _ => "");
+        var splits = kinds.ToDictionary(k => k.name, _ => new List<Split>());
+        var heaps = kinds.ToDictionary(k => k.name, _ => new List<string>());
         for (int i = 0; i < runs; i++)
             foreach (var (name, command) in kinds)
             {
@@ -68,10 +71,12 @@ public static class MemoryPeak
                 {
                     string[] run = name == "bare" ? command
                         : [.. command, "--frames", frames.ToString(), "--data", data, .. args.Contains("--loader") ? new[] { "--loader" } : [],
-                           .. scriptFile != null ? new[] { "--script", scriptFile } : []];
-                    var (peak, atPeak) = Watch(run);
+                           .. scriptFile != null ? new[] { "--script", scriptFile } : [], .. managed ? new[] { "--report-memory" } : []];
+                    var (peak, atPeak, heap) = Watch(run);
                     peaks[name].Add(peak);
-                    splits[name] = atPeak;
+                    splits[name].Add(atPeak);
+                    if (heap != null) heaps[name].Add(heap);
+                    Console.WriteLine($"  run {i + 1} {name,-10} {peak:F0} MB: {atPeak.Short()}");
                 }
                 finally { try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { } }
             }
@@ -83,7 +88,35 @@ public static class MemoryPeak
             Console.WriteLine($"  {name,-10} {Median(xs):F0} MB, ratio {Median(xs) / bare:F2} to bare (runs {string.Join(", ", xs.Select(x => x.ToString("F0")))})");
         }
         Console.WriteLine($"load {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}");
-        foreach (var (name, _) in kinds) Console.WriteLine($"{name} at its peak: {splits[name]}");
+        Console.WriteLine("split at the peak (MB), medians of the runs: C heap, other anonymous (managed heap, large blocks, "
+                          + "thread arenas, GL buffers), shared (JIT code, window image), mapped files");
+        foreach (var (name, _) in kinds)
+        {
+            var s = splits[name];
+            double M(Func<Split, double> of) => Median(s.Select(of).ToList());
+            Console.WriteLine($"  {name,-10} C heap {M(x => x.Heap):F0}, other anonymous {M(x => x.Anon):F0}, shared {M(x => x.Shared):F0}, "
+                              + $"mapped files {M(x => x.Files):F0}; last run's largest files: {s.LastOrDefault()?.Largest}");
+        }
+        if (!managed) return;
+        Console.WriteLine("managed heap at the frame nearest the peak (the app's --report-memory), medians of the runs:");
+        foreach (var (name, _) in kinds)
+        {
+            var lines = heaps[name];
+            if (lines.Count == 0) continue;
+            double M(string figure) => Median(lines.Select(l => Figure(l, figure)).ToList());
+            Console.WriteLine($"  {name,-10} committed {M("managed committed"):F1} MB, heap {M("heap"):F1} MB, threads {M("threads"):F0}");
+            Console.WriteLine($"  {name,-10} last run: {lines[^1]}");
+        }
+    }
+
+    /// <summary>The number after a figure's name in a --report-memory line ("heap 35.2 MB" → 35.2), NaN if absent.</summary>
+    static double Figure(string line, string name)
+    {
+        int at = line.IndexOf(", " + name + " ", StringComparison.Ordinal);
+        if (at < 0) return double.NaN;
+        var rest = line.AsSpan(at + name.Length + 3);
+        int end = rest.IndexOfAny(' ', ',');
+        return double.TryParse(end < 0 ? rest : rest[..end], System.Globalization.CultureInfo.InvariantCulture, out double x) ? x : double.NaN;
     }
 
     /// <summary>The command that starts the app build in the folder an option names: its own executable where the
@@ -103,18 +136,19 @@ public static class MemoryPeak
     }
 
     /// <summary>Runs the program to its end, reading its peak (MB) every few milliseconds, and the split of its
-    /// resident memory whenever the peak rose.</summary>
-    static (double peak, string atPeak) Watch(string[] command)
+    /// resident memory whenever the peak rose; with the last "memory frame" line the program printed.</summary>
+    static (double peak, Split atPeak, string? heap) Watch(string[] command)
     {
         var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
+        string? heap = null;
+        p.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("memory frame ") == true) heap = e.Data; };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         double peak = 0, split = 0;
-        string atPeak = "";
+        Split atPeak = Split.None;
         while (!p.HasExited)
         {
             try
@@ -122,44 +156,52 @@ public static class MemoryPeak
                 foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
                     if (line.StartsWith("VmHWM:")) peak = Math.Max(peak, Kb(line) / 1024.0);
                 // Split again only when the peak rose by a megabyte or more: reading the map costs some milliseconds.
-                if (peak >= split + 1 && Split(p.Id) is { Length: > 0 } now) { atPeak = now; split = peak; }
+                if (peak >= split + 1 && Split.Of(p.Id) is { } now) { atPeak = now; split = peak; }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             Thread.Sleep(10);
         }
+        p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', command)} exited with {p.ExitCode}");
-        return (peak, atPeak);
+        return (peak, atPeak, heap);
     }
 
     static long Kb(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
 
-    /// <summary>Resident memory by kind from the process's map, with the mapped files that hold the most.</summary>
-    static string Split(int pid)
+    /// <summary>Resident memory by kind (MB) from a process's map, with the mapped files that hold the most.</summary>
+    sealed record Split(double Heap, double Anon, double Shared, double Files, string Largest)
     {
-        long heap = 0, anon = 0, shared = 0, files = 0;
-        var perFile = new Dictionary<string, long>();
-        string kind = "anon", file = "";
-        foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+        public static readonly Split None = new(double.NaN, double.NaN, double.NaN, double.NaN, "");
+
+        public string Short() => $"C heap {Heap:F0}, other anonymous {Anon:F0}, shared {Shared:F0}, mapped files {Files:F0}";
+
+        /// <summary>Null when the map could not be read or held nothing yet.</summary>
+        public static Split? Of(int pid)
         {
-            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+            long heap = 0, anon = 0, shared = 0, files = 0;
+            var perFile = new Dictionary<string, long>();
+            string kind = "anon", file = "";
+            foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
             {
-                var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                file = f.Length < 6 ? "" : f[5];
-                kind = file == "" ? "anon" : file == "[heap]" ? "heap"
-                    : file.StartsWith("/memfd:") || file.StartsWith("/SYSV") ? "shared" : file.StartsWith('/') ? "file" : "anon";
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    file = f.Length < 6 ? "" : f[5];
+                    kind = file == "" ? "anon" : file == "[heap]" ? "heap"
+                        : file.StartsWith("/memfd:") || file.StartsWith("/SYSV") ? "shared" : file.StartsWith('/') ? "file" : "anon";
+                }
+                else if (line.StartsWith("Rss:"))
+                {
+                    long kb = Kb(line);
+                    if (kind == "heap") heap += kb;
+                    else if (kind == "file") { files += kb; perFile[Path.GetFileName(file)] = perFile.GetValueOrDefault(Path.GetFileName(file)) + kb; }
+                    else if (kind == "shared") shared += kb;
+                    else anon += kb;
+                }
             }
-            else if (line.StartsWith("Rss:"))
-            {
-                long kb = Kb(line);
-                if (kind == "heap") heap += kb;
-                else if (kind == "file") { files += kb; perFile[Path.GetFileName(file)] = perFile.GetValueOrDefault(Path.GetFileName(file)) + kb; }
-                else if (kind == "shared") shared += kb;
-                else anon += kb;
-            }
+            if (heap + anon == 0) return null;
+            string largest = string.Join(", ", perFile.OrderByDescending(x => x.Value).Take(6).Select(x => $"{x.Key} {x.Value / 1024.0:F1}"));
+            return new(heap / 1024.0, anon / 1024.0, shared / 1024.0, files / 1024.0, largest);
         }
-        if (heap + anon == 0) return "";
-        string largest = string.Join(", ", perFile.OrderByDescending(x => x.Value).Take(6).Select(x => $"{x.Key} {x.Value / 1024.0:F1}"));
-        return $"C heap {heap / 1024} MB, other anonymous (managed heap, large blocks, GL buffers) {anon / 1024} MB, "
-             + $"shared (JIT code, window image) {shared / 1024} MB, mapped files {files / 1024} MB ({largest})";
     }
 }

@@ -25,6 +25,8 @@ public sealed class AppOptions
     public bool ReportStartup;
     /// <summary>Print how long each search took and what it allocated.</summary>
     public bool ReportSearch;
+    /// <summary>Print the peak resident memory and the managed heap's figures whenever the peak rose.</summary>
+    public bool ReportMemory;
     /// <summary>Start on the loader scene even in a check run (--frames, --script).</summary>
     public bool Loader;
     /// <summary>Offer the tutorial movies and the tour on a version's first opening even in a check run.</summary>
@@ -37,7 +39,7 @@ public sealed class AppOptions
 
     /// <summary>Options with a value, and flags; anything else is refused.</summary>
     static readonly string[] Valued = { "frames", "size", "screenshot", "script", "language", "data", "content", "author", "input", "output", "capture-frames" };
-    static readonly string[] Flags = { "uncapped", "report-startup", "report-search", "loader", "intro" };
+    static readonly string[] Flags = { "uncapped", "report-startup", "report-search", "report-memory", "loader", "intro" };
 
     public static AppOptions Parse(string[] args)
     {
@@ -67,6 +69,7 @@ public sealed class AppOptions
                 case "uncapped": o.Uncapped = true; break;
                 case "report-startup": o.ReportStartup = true; break;
                 case "report-search": o.ReportSearch = true; break;
+                case "report-memory": o.ReportMemory = true; break;
                 case "loader": o.Loader = true; break;
                 case "intro": o.Intro = true; break;
                 case "frames":

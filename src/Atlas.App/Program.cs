@@ -6,6 +6,7 @@
 //   --content DIR       shipped content folder        --uncapped         draw as fast as possible
 //   --report-startup    print the time to the first frame
 //   --report-search     print each search's time, allocation and rows
+//   --report-memory     print the peak resident memory and the managed heap's figures whenever the peak rose
 //   --capture-frames DIR  every frame as DIR/frame-00001.png, … (tools/Movies makes the tutorial movies from them)
 //   --loader            start on the loader scene also with --frames or --script (the user's start always does)
 //   --intro             offer the tutorial movies and the tour on a version's first opening also in a check run
@@ -197,6 +198,7 @@ public static class Program
             workingSceneReported = true;
             Console.WriteLine($"working scene first frame after {SinceStart():F0} ms");
         };
+        if (opts.ReportMemory) hostOptions.AfterFrame += new MemoryReport(Console.Out).AfterFrame;
 
         string? scriptFailure = null;
         if (opts.Script is { } script)
