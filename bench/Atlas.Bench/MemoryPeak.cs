@@ -10,8 +10,9 @@
 // name; an app build without it refuses to start), and the frame nearest the peak is reported too. Linux only (reads /proc); needs an X display.
 // With --loader the app starts as a user's start does, through the loader (else straight into the working scene).
 // --view close flies the camera close to the chest and arms, --view tap taps a point on the leg (it is selected,
-// named in the information panel and flown to), both early in the run; the default is the start view.
-//   memory [frames] [runs] [--app DIR] [--reference DIR] [--loader] [--view start|close|tap] [--report-memory]
+// named in the information panel and flown to), both early in the run; --view orbit turns the start view with a
+// drag for most of the run; the default is the start view.
+//   memory [frames] [runs] [--app DIR] [--reference DIR] [--loader] [--view start|close|tap|orbit] [--report-memory]
 //   DIR holds Jingluo.dll (default: beside this program)
 using System.Diagnostics;
 
@@ -34,7 +35,7 @@ public static class MemoryPeak
         {
             scriptFile = Path.Combine(Path.GetTempPath(), $"jingluo-memory-{view}-{Guid.NewGuid():N}.txt");
             File.WriteAllLines(scriptFile, script);
-            Console.WriteLine($"view {view}: {string.Join(" | ", script)}");
+            Console.WriteLine($"view {view}: {string.Join(" | ", script.Take(3))}{(script.Length > 3 ? $" | ... ({script.Length} lines)" : "")}");
         }
         try { Measure(args, frames, runs, kinds, scriptFile); }
         finally { if (scriptFile != null) File.Delete(scriptFile); }
@@ -48,8 +49,19 @@ public static class MemoryPeak
         "close" => ["20 view 10 35 90 0 120 0"],
         // A tapped point flies the camera to it and opens its text in the information panel.
         "tap" => ["20 tappart ST 36 Zusanli"],
-        _ => throw new ArgumentException($"--view {view}: expected start, close or tap"),
+        // The start view turned by a left drag across the window for 230 frames: every frame is drawn, as a
+        // user turning the body sees it (a still view is drawn once and kept).
+        "orbit" => Orbit(),
+        _ => throw new ArgumentException($"--view {view}: expected start, close, tap or orbit"),
     };
+
+    static string[] Orbit()
+    {
+        var lines = new List<string> { "30 move 400 450", "31 press" };
+        for (int frame = 32; frame < 262; frame++) lines.Add($"{frame} move {400 + (frame - 32) * 4} 450");
+        lines.Add("262 release");
+        return [.. lines];
+    }
 
     static string? Option(string[] args, string name)
     {
