@@ -83,6 +83,8 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
 
     /// <summary>The GPU copies of meshes and textures (benchmarks draw the same meshes without this backend).</summary>
     internal GpuCache? Gpu => gpu;
+    /// <summary>The side of the shadow map the last frame drew with (0 when there is none).</summary>
+    internal int ShadowSide => scene?.ShadowSide ?? 0;
 
     /// <summary>Opens the window and attaches it to the engine. Split from Run so the app can build its scene with a
     /// live GL context (fonts, metrics).</summary>

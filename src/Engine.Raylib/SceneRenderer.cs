@@ -159,6 +159,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
+    /// <summary>The side of the shadow map the last pass drew (0 when there is none).</summary>
+    public int ShadowSide => shadows.Size;
+
     /// <summary>Draws the camera's shadow map if anything it depends on changed (a camera's Draw does it too,
     /// for nothing when nothing changed since), and returns what the colour pass will read of it: a number
     /// that changes whenever that does.</summary>

@@ -63,7 +63,8 @@ internal sealed class ShadowMap : IDisposable
             || sun.shadowStrength <= 0f || quality.shadowDistance <= 0f) return;
         if (!Collect(ctx, camera, sun, quality.shadowDistance, out Matrix4x4 view)) return;
         int mode = sun.shadows == LightShadows.Soft && quality.shadows == ShadowQuality.All ? ModeSoft : ModeHard;
-        if (!EnsureTarget(FittedSize(Resolution(quality.shadowResolution), camera), mode)) return;
+        bool moving = Moved(ctx, camera);
+        if (!EnsureTarget(FittedSize(Resolution(quality.shadowResolution), camera, moving), mode)) return;
         Matrix4x4 proj = LightBox();
         if (!SameAsDrawn(view, proj)) DrawDepth(view, proj);
 
@@ -77,9 +78,10 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>The side that gives the receivers about one texel per window pixel, at most the quality's
     /// <paramref name="largest"/>: the whole body in the start view needs far fewer texels than a close view of
-    /// a hand. It grows as soon as more are needed and shrinks only when well under a smaller side, so a turning
+    /// a hand. It changes only while the camera stands still (a flight or a drag keeps the side it started
+    /// with); it grows as soon as more are needed and shrinks only when well under a smaller side, so a turning
     /// view does not remake the map back and forth.</summary>
-    int FittedSize(int largest, Camera camera)
+    int FittedSize(int largest, Camera camera, bool moving)
     {
         float across = float.MaxValue;
         if (!camera.orthographic && !seenBox.IsEmpty)
@@ -103,6 +105,10 @@ internal sealed class ShadowMap : IDisposable
         int wanted = largest;
         foreach (int side in Sides)
             if (side >= across) { wanted = Math.Min(side, largest); break; }
+        // A moving camera keeps the map it has: a new map is made while the last frame's is still held by the
+        // driver, and in a flight that happens in the frames that bin the most. The side is fitted again in
+        // the first frame the camera stands still.
+        if (size > 0 && size <= largest && moving) return size;
         if (size > 0 && size <= largest && wanted < size)
         {
             int below = Sides[0];
@@ -110,6 +116,27 @@ internal sealed class ShadowMap : IDisposable
             if (across > below * 0.85f) return size;
         }
         return wanted;
+    }
+
+    // Each camera's view and projection in the last frame it was drawn, and whether they differed from the frame
+    // before: a camera that moved between frames is moving (a frame may prepare the same camera more than once).
+    readonly Dictionary<Camera, (int frame, Matrix4x4 view, Matrix4x4 proj, bool moved)> lastSeen = new();
+
+    bool Moved(EngineContext ctx, Camera camera)
+    {
+        int frame = ctx.Time.frameCount;
+        Matrix4x4 view = camera.worldToCameraMatrix, proj = camera.projectionMatrix;
+        if (lastSeen.TryGetValue(camera, out var before))
+        {
+            if (before.frame == frame) return before.moved;
+            bool moved = !before.view.Equals(view) || !before.proj.Equals(proj);
+            lastSeen[camera] = (frame, view, proj, moved);
+            return moved;
+        }
+        if (lastSeen.Count >= 8)
+            foreach (var c in lastSeen.Keys.ToList()) if (c.IsDestroyed) lastSeen.Remove(c);
+        lastSeen[camera] = (frame, view, proj, false);
+        return false;
     }
 
     /// <summary>Draws this frame's map again the next time, whatever is cached (the GL state was lost).</summary>

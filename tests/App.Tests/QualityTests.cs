@@ -210,6 +210,45 @@ public class QualityTests
         Frame(true, "anti-aliasing off");
     });
 
+    // The map keeps its side while the camera flies in, its light box fitted again each frame, and takes the
+    // side the view wants in the first frame the camera stands still: every frame on the way must shadow the
+    // ground under the sphere and nowhere beside it.
+    [SkippableFact]
+    public void A_flying_camera_keeps_its_map_side_and_the_shadow_stays_under_the_caster() => BackendTests.InHiddenWindow(host =>
+    {
+        var (_, _, cam) = SphereOverGround();
+        QualitySettings.shadowResolution = ShadowResolution.VeryHigh;
+        Color32[] Frame(Vector3 from)
+        {
+            cam.transform.position = from;
+            cam.transform.LookAt(new Vector3(0, 5, 0));
+            host.Context.Time.Advance(1 / 60.0);
+            var px = DrawFrame(host);
+            foreach (var (at, shadowed) in new[] { (new Vector3(0, 0, 3), true), (new Vector3(-4, 0, -4), true),
+                         (new Vector3(16, 0, 0), false), (new Vector3(0, 0, -16), false), (new Vector3(-13, 0, 9), false) })
+            {
+                Vector3 p = cam.WorldToScreenPoint(at);
+                Color32 c = px[(int)p.y * W + (int)p.x];
+                Assert.True(shadowed ? c.r < 90 : c.r > 200,
+                    $"from {from} (map {host.ShadowSide}): the ground at {at} should be {(shadowed ? "shadowed" : "lit")}, is {c}");
+            }
+            return px;
+        }
+
+        Frame(new Vector3(0, 400, -400));
+        Frame(new Vector3(0, 400, -400));
+        int far = host.ShadowSide;
+        for (float d = 400; d >= 40; d *= 0.6f)
+        {
+            Frame(new Vector3(0, d, -d));
+            Assert.Equal(far, host.ShadowSide);
+        }
+        Frame(new Vector3(0, 40, -40));
+        Assert.Equal(far, host.ShadowSide);
+        Frame(new Vector3(0, 40, -40));
+        Assert.True(host.ShadowSide > far, $"the close still view kept the far view's {far}² map");
+    });
+
     // Every screenshot and thumbnail draws into a texture of its own: once released, its GPU copy must go.
     [SkippableFact]
     public void A_released_render_texture_gives_its_GPU_target_back() => BackendTests.InHiddenWindow(host =>
