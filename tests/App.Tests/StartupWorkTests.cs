@@ -33,10 +33,13 @@ public class StartupWorkTests
             Assert.Equal(Shape(own.GetComponent<MeshFilter>()!.sharedMesh), Shape(made.GetComponent<MeshFilter>()!.sharedMesh));
             Assert.Equal(Shape(own.GetComponent<MeshCollider>()!.sharedMesh), Shape(made.GetComponent<MeshCollider>()!.sharedMesh));
         }
-        // The body, its shadow stand-in, the point marker and a tube per course, each once.
+        // The body, its shadow stand-in, the point marker with its coarser ones (which every point shares) and a
+        // tube per course, each once.
         var meshes = early.TakeMeshes()!;
         Assert.NotNull(meshes.BodyShadow);
-        Assert.Equal(fromWorkers.Meridians.Count + 3, meshes.Drawn().Distinct().Count());
+        Assert.NotEmpty(meshes.PointMarkerLevels);
+        Assert.Equal(fromWorkers.Meridians.Count + 3 + meshes.PointMarkerLevels.Length, meshes.Drawn().Distinct().Count());
+        Assert.All(fromWorkers.Points, p => Assert.Same(meshes.PointMarkerLevels, p.part.GetComponent<MeshRenderer>()!.coarserMeshes));
         // Once the meshes exist, the model read at start no longer holds a second copy of the body.
         Assert.Equal(0, early.TakeModel().Body.VertexCount);
         Assert.Null(early.TakeModel().BodyShadow);

@@ -25,6 +25,8 @@ public sealed class ModelMeshes
     /// <summary>The body's shadow caster, when the content has one.</summary>
     public Mesh? BodyShadow;
     public Mesh PointMarker = null!;
+    /// <summary>Coarser markers for points small on screen, shared by every point's renderer.</summary>
+    public MeshLevel[] PointMarkerLevels = [];
     /// <summary>By meridian side (the content's record itself): the tube drawn and the fatter one that takes taps.</summary>
     public readonly Dictionary<MeridianCourse, (Mesh drawn, Mesh hit)> Tubes = new(ReferenceEqualityComparer.Instance);
 
@@ -34,6 +36,7 @@ public sealed class ModelMeshes
         yield return Body;
         if (BodyShadow != null) yield return BodyShadow;
         yield return PointMarker;
+        foreach (var level in PointMarkerLevels) yield return level.mesh;
         foreach (var (drawn, _) in Tubes.Values) yield return drawn;
     }
 
@@ -51,7 +54,11 @@ public sealed class ModelMeshes
     public static ModelMeshes Make(ModelContent content)
     {
         var body = Task.Run(() => ModelBuilder.ToMesh(content.Body, "body"));
-        var meshes = new ModelMeshes { PointMarker = MeshPrimitives.Sphere(ModelBuilder.PointRadius, 14, 10) };
+        var meshes = new ModelMeshes
+        {
+            PointMarker = MeshPrimitives.Sphere(ModelBuilder.PointRadius, 14, 10),
+            PointMarkerLevels = ModelBuilder.PointMarkerLevels(),
+        };
         foreach (var m in content.Meridians)
         {
             var hit = ModelBuilder.HitTubeMesh(m);
@@ -72,6 +79,17 @@ public static class ModelBuilder
 {
     /// <summary>Radius of a point's marker and of its (larger, easier to tap) collider, in cm.</summary>
     public const float PointRadius = 0.42f, PointHitRadius = 0.9f, MeridianRadius = 0.16f, MeridianHitRadius = 0.6f;
+
+    /// <summary>The point marker's coarser spheres and the sizes on screen (pixels across) up to which each is
+    /// drawn. A sphere of n segments strays from its round outline by r·(1 − cos(π/n)); each level keeps that
+    /// under about a quarter of a pixel, as the full 14-segment marker does up to 20 pixels.</summary>
+    internal static MeshLevel[] PointMarkerLevels() =>
+    [
+        new(MeshPrimitives.Sphere(PointRadius, 6, 4), 3.5f),
+        new(MeshPrimitives.Sphere(PointRadius, 8, 6), 6.5f),
+        new(MeshPrimitives.Sphere(PointRadius, 10, 7), 10f),
+        new(MeshPrimitives.Sphere(PointRadius, 12, 8), 14.5f),
+    ];
 
     public static readonly string[] MeridianOrder = { "LU", "LI", "ST", "SP", "HE", "SI", "BL", "KID", "P", "SJ", "GB", "LIV", "DU", "REN" };
 
@@ -157,6 +175,7 @@ public static class ModelBuilder
         }
 
         var pointMesh = meshes.PointMarker;
+        var pointLevels = meshes.PointMarkerLevels;
         // One material per meridian and kind, in the meridian's colour. Each restorable material has a name of
         // its own (saved views find materials by name).
         Material Shared(Dictionary<string, Material> made, string meridian, string kind, Func<Color, Material> make)
@@ -178,6 +197,7 @@ public static class ModelBuilder
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMaterial = Shared(pointMaterials, p.Meridian, "point ", PointMaterial);
             r.shadowCastingMode = ShadowCastingMode.Off;
+            r.coarserMeshes = pointLevels;
             go.AddComponent<SphereCollider>().radius = PointHitRadius;
             Translate(go, p.Code);
             parts.Points.Add((go, p));

@@ -1,6 +1,7 @@
-// What a camera draws this frame, as the backend reads it: visible renderers of the camera's layers, one
-// item per material, ordered by render queue, opaque front to back and see-through back to front, each with
-// its world matrix and whether a mirroring scale flips its winding.
+// What a camera draws this frame, as the backend reads it: visible renderers of the camera's layers (each
+// with the coarser mesh it has for its size on screen, see MeshLevel), one item per material, ordered by
+// render queue, opaque front to back and see-through back to front, each with its world matrix and whether
+// a mirroring scale flips its winding.
 namespace Jingluo.Engine;
 
 public readonly struct DrawItem
@@ -97,8 +98,9 @@ public static class RenderQueue
     {
         into.Clear();
         var planes = planesScratch ??= new Plane[6];
-        GeometryUtility.CalculateFrustumPlanes(camera.viewProjectionMatrix, planes);
-        Matrix4x4 view = camera.worldToCameraMatrix;
+        Matrix4x4 view = camera.worldToCameraMatrix, projection = camera.projectionMatrix;
+        GeometryUtility.CalculateFrustumPlanes(projection * view, planes);
+        float pixelsPerUnit = MeshLevel.PixelsPerUnit(camera, projection);
         foreach (var r in ctx.Service<RenderRegistry>().renderers)
         {
             if (!r.isActiveAndEnabled || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
@@ -107,7 +109,10 @@ public static class RenderQueue
             Matrix4x4 world = r.transform.localToWorldMatrix;
             Bounds box = Renderer.TransformBounds(mesh.bounds, world);
             if (!GeometryUtility.TestPlanesAABB(planes, box)) continue;
-            float depth = -view.MultiplyPoint3x4(box.center).z;
+            Vector3 centre = view.MultiplyPoint3x4(box.center);
+            float depth = -centre.z;
+            if (r.coarserMeshes != null)
+                mesh = MeshLevel.Pick(mesh, r.coarserMeshes, MeshLevel.PixelsAcross(box, centre, projection, pixelsPerUnit));
             bool flip = Determinant3x3(world) < 0f;
             foreach (var m in r.MaterialSlots)
             {

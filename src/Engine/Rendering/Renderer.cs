@@ -19,6 +19,9 @@ public abstract class Renderer : Behaviour
     public Mesh? shadowCasterMesh;
     /// <summary>Added to the material's queue to order renderers that share one.</summary>
     public int sortingOrder;
+    /// <summary>Coarser meshes drawn in place of the mesh while the item is small on screen (null: the mesh
+    /// always). Renderers may share one array. Colliders, picking and shadow maps keep the mesh.</summary>
+    public MeshLevel[]? coarserMeshes;
 
     public Material? sharedMaterial
     {
