@@ -1,6 +1,6 @@
 // One presented frame of the app's working scene (the full model) in a real 1440×900 window, against one
-// frame of a minimal raylib program that draws the same meshes with the same matrices through raylib's own
-// default shader. The ratio of the two is the figure: frames per second ours / bare = bare time / our time.
+// frame of a minimal raylib program that draws the same meshes (as made: never the coarser ones ours draws for
+// small items) with the same matrices through raylib's own default shader. The ratio of the two is the figure: frames per second ours / bare = bare time / our time.
 // Runs in the benchmark process (the window lives there) and needs an X display (DISPLAY, e.g. Xvfb).
 using BenchmarkDotNet.Attributes;
 using Jingluo.App.Scene;
@@ -39,7 +39,10 @@ public unsafe class WindowFrameBenchmark
             if (!item.drawsColour) continue;
             var c = item.material.color;
             var colour = new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
-            foreach (var chunk in host.Gpu!.MeshChunks(item.mesh)) bare.Add((chunk, GpuCache.ToRaylib(item.localToWorld), colour));
+            // The renderer's own mesh, not the coarser one ours may draw for its size on screen: the bare program
+            // draws the scene as made, with no level of detail.
+            var mesh = item.renderer.GetComponent<MeshFilter>()?.sharedMesh ?? item.mesh;
+            foreach (var chunk in host.Gpu!.MeshChunks(mesh)) bare.Add((chunk, GpuCache.ToRaylib(item.localToWorld), colour));
         }
     }
 
