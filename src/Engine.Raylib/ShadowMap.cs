@@ -118,25 +118,38 @@ internal sealed class ShadowMap : IDisposable
         return wanted;
     }
 
-    // Each camera's view and projection in the last frame it was drawn, and whether they differed from the frame
-    // before: a camera that moved between frames is moving (a frame may prepare the same camera more than once).
-    readonly Dictionary<Camera, (int frame, Matrix4x4 view, Matrix4x4 proj, bool moved)> lastSeen = new();
+    // Each camera's place and projection in the last frame it was drawn, and whether it was moving then (a frame
+    // may prepare the same camera more than once).
+    readonly Dictionary<Camera, (int frame, Vector3 position, Vector3 forward, Vector3 up, Matrix4x4 proj, bool moved)> lastSeen = new();
 
+    /// <summary>Whether the camera moved since the last frame by half a window pixel or more at the receivers
+    /// nearest to it: the end of a flight eases in over many frames whose steps nobody sees.</summary>
     bool Moved(EngineContext ctx, Camera camera)
     {
         int frame = ctx.Time.frameCount;
-        Matrix4x4 view = camera.worldToCameraMatrix, proj = camera.projectionMatrix;
+        Transform t = camera.transform;
+        Vector3 position = t.position, forward = t.forward, up = t.up;
+        Matrix4x4 proj = camera.projectionMatrix;
+        bool moved = false;
         if (lastSeen.TryGetValue(camera, out var before))
         {
             if (before.frame == frame) return before.moved;
-            bool moved = !before.view.Equals(view) || !before.proj.Equals(proj);
-            lastSeen[camera] = (frame, view, proj, moved);
-            return moved;
+            if (!before.proj.Equals(proj) || camera.orthographic)
+                moved = !before.proj.Equals(proj) || !position.Equals(before.position) || !forward.Equals(before.forward) || !up.Equals(before.up);
+            else
+            {
+                // The angle a receiver at the nearest distance seen crosses: the turn plus the sideways step.
+                // For turns this small the chord between the unit vectors is the angle.
+                float turn = Math.Max((forward - before.forward).magnitude, (up - before.up).magnitude);
+                float near = Math.Max(camera.nearClipPlane, MathF.Sqrt(new Bounds((seenBox.min + seenBox.max) * 0.5f, seenBox.max - seenBox.min).SqrDistance(position)));
+                float pixel = 2f * MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad) / camera.pixelHeight;
+                moved = turn + (position - before.position).magnitude / near >= pixel * 0.5f;
+            }
         }
-        if (lastSeen.Count >= 8)
+        else if (lastSeen.Count >= 8)
             foreach (var c in lastSeen.Keys.ToList()) if (c.IsDestroyed) lastSeen.Remove(c);
-        lastSeen[camera] = (frame, view, proj, false);
-        return false;
+        lastSeen[camera] = (frame, position, forward, up, proj, moved);
+        return moved;
     }
 
     /// <summary>Draws this frame's map again the next time, whatever is cached (the GL state was lost).</summary>

@@ -211,8 +211,8 @@ public class QualityTests
     });
 
     // The map keeps its side while the camera flies in, its light box fitted again each frame, and takes the
-    // side the view wants in the first frame the camera stands still: every frame on the way must shadow the
-    // ground under the sphere and nowhere beside it.
+    // side the view wants in the first frame the camera (nearly) stands still: every frame on the way must
+    // shadow the ground under the sphere and nowhere beside it.
     [SkippableFact]
     public void A_flying_camera_keeps_its_map_side_and_the_shadow_stays_under_the_caster() => BackendTests.InHiddenWindow(host =>
     {
@@ -245,7 +245,8 @@ public class QualityTests
         }
         Frame(new Vector3(0, 40, -40));
         Assert.Equal(far, host.ShadowSide);
-        Frame(new Vector3(0, 40, -40));
+        // The last steps of an eased flight, far under a pixel, count as standing still.
+        Frame(new Vector3(0, 40, -40.002f));
         Assert.True(host.ShadowSide > far, $"the close still view kept the far view's {far}² map");
     });
 
