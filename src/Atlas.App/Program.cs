@@ -13,6 +13,7 @@
 //   --author TASK --input FILE (--data DIR | --output DIR)   a content-authoring tool, no window (see Authoring)
 // Exit codes: 0 a clean quit, 1 no display or no usable content, 2 a bad option or a script that cannot run.
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.ExceptionServices;
 using Jingluo.App.Scene;
 using Jingluo.Engine.RaylibBackend;
@@ -41,6 +42,16 @@ public static class Program
         // The user's start goes through the loader; checks count frames of the working scene, so they start
         // on it unless they ask for the loader.
         bool throughLoader = opts.Loader || (opts.Frames == 0 && opts.Script == null);
+
+        // The start allocates some 50 MB, nearly all of it dead by the first frame (the model read and meshed, ray
+        // trees and tubes while they were made, the loader). The runtime's gen0 budget is small (Atlas.App.csproj),
+        // which keeps the managed heap's pages few once the app runs, but the start would then collect some twenty
+        // times, each copying what the start still holds. So the start runs without collections, up to the full one
+        // before the working scene's first frame (CollectStartGarbage); past StartAllocation the runtime collects
+        // as usual again.
+        bool startWithoutCollections = false;
+        try { startWithoutCollections = GC.TryStartNoGCRegion(StartAllocation); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { }
 
         // The window library takes most of the start (its window, GL context and shaders), so this thread opens
         // the window at once. Everything else is made meanwhile on a thread of its own: the start-up work on
@@ -113,6 +124,10 @@ public static class Program
         {
             if (startGarbageCollected) return;
             startGarbageCollected = true;
+            // Unless the start allocated more than the region allowed, and the runtime has collected already.
+            if (startWithoutCollections && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+                try { GC.EndNoGCRegion(); }
+                catch (InvalidOperationException) { }
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         SceneManager.activeSceneChanged += (_, next) =>
@@ -227,6 +242,10 @@ public static class Program
         Console.WriteLine($"stopped after {ctx.Time.frameCount} frames with exit code {code}");
         return code;
     }
+
+    /// <summary>What the start may allocate before the runtime collects (see Main); a direct start allocates
+    /// about 50 MB, one through the loader some more.</summary>
+    public const long StartAllocation = 96L << 20;
 
     /// <summary>The multi-core JIT's record of a start, in the data folder.</summary>
     public const string JitProfileFile = "startup.jitprofile";
