@@ -86,6 +86,9 @@ public sealed class RaylibHost : IRenderBackend, ICameraRenderer, IPixelReader, 
     /// <summary>The side of the shadow map the last frame drew with (0 when there is none).</summary>
     internal int ShadowSide => scene?.ShadowSide ?? 0;
 
+    /// <summary>What draws the cameras (null until the window is attached).</summary>
+    internal SceneRenderer? Scene => scene;
+
     /// <summary>Opens the window and attaches it to the engine. Split from Run so the app can build its scene with a
     /// live GL context (fonts, metrics).</summary>
     public void Open()

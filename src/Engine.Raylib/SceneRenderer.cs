@@ -18,6 +18,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The release count each target's texture had when its GPU copy was made.
     readonly Dictionary<Jingluo.Engine.RenderTexture, int> madeAt = new();
     readonly List<Jingluo.Engine.RenderTexture> dropped = new();
+    /// <summary>Triangles drawn in one part of a pass (int.MaxValue: the pass is one part). A software rasteriser
+    /// sorts every triangle of a part into screen tiles, some 300 bytes each, and draws them only when the part
+    /// ends: the 150,000 of a close view held about 50 MB at once. In parts of 40,000, each handed on when full
+    /// and waited for at the end of the next, it holds two parts' at most, and draws one while it sorts the
+    /// next. A graphics card's driver draws the triangles as they come, and the waits would only hold it up,
+    /// so there the pass stays whole.</summary>
+    internal int TrianglesPerPart { get; set; }
+    const int SoftwareTrianglesPerPart = 40000;
+    nint lastPart;   // the fence the last part ended with, 0 when none is pending
     const int NoCulling = -1, CullFront = 0, CullBack = 1;   // rlgl's face culling modes
 
     public SceneRenderer(GpuCache gpu)
@@ -44,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        TrianglesPerPart = GlDirect.SoftwareRasterizer() ? SoftwareTrianglesPerPart : int.MaxValue;
     }
 
     /// <summary>The GPU target a camera's render texture draws into, made or remade to its size.</summary>
@@ -118,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int mipLimit = ctx.Service<QualityState>().globalTextureMipmapLimit;
         bool depthMaskOff = false;
         int shadowModeSet = -1;
+        int inPart = 0;
         foreach (var item in drawList)
         {
             if (!item.drawsColour) continue;
@@ -145,9 +156,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 culling = cull;
             }
             SN.Matrix4x4 model = GpuCache.ToRaylib(item.localToWorld);
-            foreach (var chunk in gpu.MeshChunks(item.mesh)) Raylib.DrawMesh(chunk, material, model);
+            foreach (var chunk in gpu.MeshChunks(item.mesh))
+            {
+                Raylib.DrawMesh(chunk, material, model);
+                inPart += chunk.TriangleCount;
+                if (inPart >= TrianglesPerPart) { EndPart(); inPart = 0; }
+            }
         }
         if (depthMaskOff) Rlgl.EnableDepthMask();
+        if (lastPart != 0) { GlDirect.DeleteFence(lastPart); lastPart = 0; }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -161,6 +178,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The side of the shadow map the last pass drew (0 when there is none).</summary>
     public int ShadowSide => shadows.Size;
+
+    /// <summary>Hands the part drawn so far to the driver and waits until the part before it is drawn (without
+    /// fences, until this one is).</summary>
+    void EndPart()
+    {
+        nint fence = GlDirect.Fence();
+        if (fence == 0) { GlDirect.Finish(); return; }
+        if (lastPart != 0) GlDirect.WaitAndDeleteFence(lastPart);
+        lastPart = fence;
+    }
 
     /// <summary>Draws the camera's shadow map if anything it depends on changed (a camera's Draw does it too,
     /// for nothing when nothing changed since), and returns what the colour pass will read of it: a number
@@ -248,7 +275,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 }
 
 /// The few GL calls rlgl does not offer (depth-only clears, a 16-bit depth texture, a depth texture's comparison
-/// mode): straight
+/// mode, fences and finishing the queued drawing, the renderer's name): straight
 /// to the GL library the window already loaded. Where a call cannot be found it does nothing and says so.
 internal static class GlDirect
 {
@@ -256,12 +283,24 @@ internal static class GlDirect
     const int GL_DEPTH_COMPONENT = 0x1902, GL_DEPTH_COMPONENT16 = 0x81A5, GL_UNSIGNED_SHORT = 0x1403;
     const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_COMPARE_MODE = 0x884C, GL_COMPARE_REF_TO_TEXTURE = 0x884E,
         GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_LEQUAL = 0x0203;
+    const int GL_RENDERER = 0x1F01, GL_SYNC_GPU_COMMANDS_COMPLETE = 0x9117, GL_SYNC_FLUSH_COMMANDS_BIT = 1;
+    const ulong FenceTimeoutNs = 1_000_000_000;
     delegate void GlClear(uint mask);
+    delegate void GlFinish();
+    delegate nint GlGetString(int name);
+    delegate nint GlFenceSync(int condition, int flags);
+    delegate int GlClientWaitSync(nint sync, int flags, ulong timeout);
+    delegate void GlDeleteSync(nint sync);
     delegate void GlTexParameteri(int target, int name, int value);
     delegate void GlTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, nint pixels);
     static GlClear? clear;
     static GlTexImage2D? texImage2D;
     static GlTexParameteri? texParameteri;
+    static GlFinish? finish;
+    static GlGetString? getString;
+    static GlFenceSync? fenceSync;
+    static GlClientWaitSync? clientWaitSync;
+    static GlDeleteSync? deleteSync;
     static bool looked;
 
     public static void ClearDepth()
@@ -269,6 +308,42 @@ internal static class GlDirect
         Look();
         clear?.Invoke(GL_DEPTH_BUFFER_BIT);
     }
+
+    /// <summary>A fence after everything drawn so far, which is handed to the driver to draw: 0 when fences are
+    /// not to be had.</summary>
+    public static nint Fence()
+    {
+        Look();
+        return fenceSync != null && clientWaitSync != null && deleteSync != null ? fenceSync(GL_SYNC_GPU_COMMANDS_COMPLETE, 0) : 0;
+    }
+
+    /// <summary>Waits until what was drawn before the fence is in its target (a second at most), then deletes it.</summary>
+    public static void WaitAndDeleteFence(nint fence)
+    {
+        clientWaitSync!(fence, GL_SYNC_FLUSH_COMMANDS_BIT, FenceTimeoutNs);
+        deleteSync!(fence);
+    }
+
+    public static void DeleteFence(nint fence) => deleteSync?.Invoke(fence);
+
+    /// <summary>Waits until everything drawn so far is in its target.</summary>
+    public static void Finish()
+    {
+        Look();
+        finish?.Invoke();
+    }
+
+    /// <summary>Whether the current context draws with one of Mesa's software rasterisers (by the renderer's name).</summary>
+    public static bool SoftwareRasterizer()
+    {
+        Look();
+        string name = getString == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi(getString(GL_RENDERER)) ?? "";
+        return IsSoftwareRenderer(name);
+    }
+
+    internal static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Gives the depth texture 16-bit storage of that size in place of the driver's choice (a software
     /// driver takes 32 bits a texel): false when the call is not to be had, and the texture keeps what it had.</summary>
@@ -307,6 +382,16 @@ internal static class GlDirect
             if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(n, out var lib)) continue;
             if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClear", out var fn))
                 clear = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlClear>(fn);
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFinish", out fn))
+                finish = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlFinish>(fn);
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glGetString", out fn))
+                getString = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlGetString>(fn);
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFenceSync", out fn))
+                fenceSync = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlFenceSync>(fn);
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClientWaitSync", out fn))
+                clientWaitSync = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlClientWaitSync>(fn);
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glDeleteSync", out fn))
+                deleteSync = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlDeleteSync>(fn);
             if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glTexImage2D", out fn))
                 texImage2D = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlTexImage2D>(fn);
             if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glTexParameteri", out fn))

@@ -42,6 +42,19 @@ public class BackendTests
         }
     }
 
+    // Only Mesa's software rasterisers get their passes drawn in parts; a graphics card's driver (Mesa's own
+    // hardware drivers included) would only be held up by it.
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 Software Rasterizer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("NVIDIA GeForce GTX 1060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void Passes_are_drawn_in_parts_only_by_software_rasterisers(string renderer, bool software)
+        => Assert.Equal(software, GlDirect.IsSoftwareRenderer(renderer));
+
     // What the window library reports as typed reaches the text fields as whole characters; a code that is no
     // character is dropped instead of ending the frame with an exception.
     [Theory]

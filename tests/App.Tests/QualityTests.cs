@@ -368,6 +368,37 @@ public class QualityTests
         Assert.True(changedRight > 80, $"the right square's edges were not smoothed ({changedRight} pixels)");
     });
 
+    // A software driver's pass is drawn in parts, each finished before the next; the picture must be the pass
+    // drawn whole: shadows, one-sided closed meshes, textures and see-through x-ray items over the rest.
+    [SkippableFact]
+    public void A_pass_drawn_in_parts_gives_the_picture_of_the_pass_drawn_whole() => BackendTests.InHiddenWindow(host =>
+    {
+        var (_, sphere, cam) = SphereOverGround();
+        Body("box", MeshPrimitives.Box(12f), new Vector3(-25, 6, 0), Color.green);
+        var panel = Body("panel", MeshPrimitives.Box(new Vector3(16, 16, 0.5f)), new Vector3(25, 10, 0), Color.white);
+        panel.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture =
+            Solid(2, 2, (x, y) => new Color32((byte)(x * 255), (byte)(y * 255), 200, 255));
+        var glass = Body("glass", MeshPrimitives.Sphere(14f), new Vector3(10, 15, -10), Color.white);
+        glass.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(ShaderKind.TransparentXRay) { color = new Color(0.3f, 0.6f, 1f, 0.5f) };
+        QualitySettings.antiAliasing = 0;
+        var scene = host.Scene!;
+        int before = scene.TrianglesPerPart;
+        try
+        {
+            scene.TrianglesPerPart = int.MaxValue;
+            Color32[] whole = RenderInto(cam).GetPixels32();
+            foreach (int part in new[] { 1, 100 })
+            {
+                scene.TrianglesPerPart = part;
+                Color32[] parted = RenderInto(cam).GetPixels32();
+                int differ = Enumerable.Range(0, whole.Length).Count(i => !whole[i].Equals(parted[i]));
+                Assert.True(differ == 0, $"parts of {part} triangles: {differ} pixels differ from the whole pass");
+            }
+            Assert.True(whole.Distinct().Count() > 50, "the scene was not drawn");
+        }
+        finally { scene.TrianglesPerPart = before; }
+    });
+
     // A closed mesh is drawn with the faces turned away from the camera left out. Leaving out the wrong ones
     // would show what is inside it (here a blue box in a red one) or, from inside, nothing at all.
     [SkippableTheory]
