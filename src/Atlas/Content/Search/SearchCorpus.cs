@@ -32,14 +32,12 @@ public sealed class SearchCorpus
         ends = new int[entries];
         lineOf = new int[entries];
         firstEntry = new int[blocks.Length + 1];
-        var chars = new char[Math.Max(0, length - 1)];
         int at = 0, e = 0;
         for (int i = 0; i < blocks.Length; i++)
         {
             var b = blocks[i];
             firstEntry[i] = e;
-            if (i > 0) chars[at++] = '\n';
-            b.text.CopyTo(0, chars, at, b.text.Length);
+            if (i > 0) at++;
             for (int l = 0; l < b.starts.Length; l++, e++)
             {
                 starts[e] = at + b.starts[l];
@@ -49,7 +47,18 @@ public sealed class SearchCorpus
             at += b.text.Length;
         }
         firstEntry[blocks.Length] = e;
-        text = new string(chars);
+        // Written straight into the string: a buffer copied into it would be as large (some hundreds of kilobytes for
+        // the atlas's texts) and stay on the large-object heap, dead, until the next full collection.
+        text = string.Create(Math.Max(0, length - 1), blocks, static (chars, blocks) =>
+        {
+            int to = 0;
+            for (int i = 0; i < blocks.Length; i++)
+            {
+                if (i > 0) chars[to++] = '\n';
+                blocks[i].text.CopyTo(chars[to..]);
+                to += blocks[i].text.Length;
+            }
+        });
     }
 
     /// <summary>Whether this string is made of exactly these blocks, in this order.</summary>
