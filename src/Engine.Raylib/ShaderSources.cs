@@ -14,28 +14,25 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragLightSpace;
+        // Two varyings: the world position with the texture's u, the normal with its v. A software rasteriser
+        // keeps set-up data for every varying of every triangle it bins, so each one fewer is memory saved; the
+        // position in the light's view is worked out per pixel instead (the light's transform is affine, so
+        // that is what interpolating it would give).
+        out vec4 fragPosition;
+        out vec4 fragNormal;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragLightSpace = lightVP * world;
+            fragPosition = vec4(world.xyz, vertexTexCoord.x);
+            fragNormal = vec4(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz), vertexTexCoord.y);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragLightSpace;
+        in vec4 fragPosition;
+        in vec4 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
@@ -51,12 +48,14 @@ internal static class ShaderSources
         uniform sampler2DShadow shadowMap;  // compares in the sampler: nearest (hard) or bilinear 2×2 (soft)
         uniform float shadowStrength;   // share of the direct light a shadow takes away
         uniform float shadowBias;       // one shadow texel's width in depth units
+        uniform mat4 lightVP;
         out vec4 finalColor;
 
         float shadowFactor(vec3 n)
         {
             if (shadowMode == 0) return 1.0;
-            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            vec4 lightSpace = lightVP * vec4(fragPosition.xyz, 1.0);
+            vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             // Surfaces turned away from the light get a larger bias against self-shadowing stripes.
             float bias = shadowBias * (1.5 + 4.0 * (1.0 - abs(dot(n, -lightDir))));
@@ -68,10 +67,10 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord + texOffset);
+            vec4 tex = texture(texture0, vec2(fragPosition.w, fragNormal.w) + texOffset);
             vec4 base = tex * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 n = normalize(fragNormal.xyz);
+            vec3 v = normalize(viewPos - fragPosition.xyz);
             if (dot(n, v) < 0.0) n = -n;   // two-sided: light the side the viewer sees
             if (mode == 1) { finalColor = base + vec4(emission.rgb, 0.0); return; }
             if (mode == 2)

@@ -368,6 +368,37 @@ public class QualityTests
         Assert.True(changedRight > 80, $"the right square's edges were not smoothed ({changedRight} pixels)");
     });
 
+    // Each corner of a texture lands on its corner of the quad, moved by the material's offset: the texture
+    // coordinates travel to the pixels packed with the position and the normal.
+    [SkippableTheory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0f, 0.5f)]
+    public void A_texture_lands_on_the_quad_where_its_coordinates_and_offset_put_it(float offsetU, float offsetV) => BackendTests.InHiddenWindow(_ =>
+    {
+        // Red grows with u, green with v.
+        var corners = Solid(2, 2, (x, y) => new Color32((byte)(x * 255), (byte)(y * 255), 0, 255));
+        corners.filterMode = FilterMode.Point;
+        var quad = new GameObject("quad");
+        quad.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Quad(12, 12);
+        quad.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit)
+            { color = Color.white, mainTexture = corners, mainTextureOffset = new Vector2(offsetU, offsetV) };
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.blue;
+        cam.transform.position = new Vector3(0, 0, -20);
+        QualitySettings.antiAliasing = 0;
+        var picture = RenderInto(cam);
+        foreach (var (x, y) in new[] { (-3f, -3f), (3f, -3f), (-3f, 3f), (3f, 3f) })
+        {
+            Vector3 v = cam.WorldToViewportPoint(new Vector3(x, y, 0));
+            Color32 c = picture.GetPixel((int)(v.x * W), (int)(v.y * H));
+            bool highU = (x > 0) != (offsetU > 0), highV = (y > 0) != (offsetV > 0);
+            Assert.True(c.b < 30 && (c.r > 200) == highU && (c.g > 200) == highV && (c.r < 30) != highU && (c.g < 30) != highV,
+                $"at ({x}, {y}) with offset ({offsetU}, {offsetV}): {c}");
+        }
+    });
+
     // A software driver's pass is drawn in parts, each finished before the next; the picture must be the pass
     // drawn whole: shadows, one-sided closed meshes, textures and see-through x-ray items over the rest.
     [SkippableFact]
