@@ -18,7 +18,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The release count each target's texture had when its GPU copy was made.
     readonly Dictionary<Jingluo.Engine.RenderTexture, int> madeAt = new();
     readonly List<Jingluo.Engine.RenderTexture> dropped = new();
-    /// <summary>Triangles drawn in one part of a pass (int.MaxValue: the pass is one part). A software rasteriser
+    /// <summary>Triangles drawn in one part of a pass, each draw counted as <see cref="TrianglesPerDraw"/> more
+    /// (int.MaxValue: the pass is one part). A software rasteriser
     /// sorts every triangle of a part into screen tiles, some 300 bytes each, and draws them only when the part
     /// ends: the 150,000 of a close view held about 50 MB at once. In parts of 40,000, each handed on when full
     /// and waited for at the end of the next, it holds two parts' at most, and draws one while it sorts the
@@ -26,6 +27,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// so there the pass stays whole.</summary>
     internal int TrianglesPerPart { get; set; }
     const int SoftwareTrianglesPerPart = 40000;
+    /// <summary>What a draw itself weighs in a part, in triangles: the software rasteriser keeps a copy of the
+    /// drawing state (uniforms, texture and sampler tables, some 40 KB) for each draw until its part is drawn,
+    /// as much as about 130 triangles take. Hundreds of point markers of a few dozen triangles each are
+    /// mostly that.</summary>
+    const int TrianglesPerDraw = 128;
+    /// <summary>Parts the last pass handed on before its end.</summary>
+    internal int PartsEnded { get; private set; }
     nint lastPart;   // the fence the last part ended with, 0 when none is pending
     const int NoCulling = -1, CullFront = 0, CullBack = 1;   // rlgl's face culling modes
 
@@ -129,6 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool depthMaskOff = false;
         int shadowModeSet = -1;
         int inPart = 0;
+        PartsEnded = 0;
         foreach (var item in drawList)
         {
             if (!item.drawsColour) continue;
@@ -159,7 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var chunk in gpu.MeshChunks(item.mesh))
             {
                 Raylib.DrawMesh(chunk, material, model);
-                inPart += chunk.TriangleCount;
+                inPart += chunk.TriangleCount + TrianglesPerDraw;
                 if (inPart >= TrianglesPerPart) { EndPart(); inPart = 0; }
             }
         }
@@ -183,6 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// fences, until this one is).</summary>
     void EndPart()
     {
+        PartsEnded++;
         nint fence = GlDirect.Fence();
         if (fence == 0) { GlDirect.Finish(); return; }
         if (lastPart != 0) GlDirect.WaitAndDeleteFence(lastPart);

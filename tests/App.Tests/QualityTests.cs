@@ -430,6 +430,30 @@ public class QualityTests
         finally { scene.TrianglesPerPart = before; }
     });
 
+    // The driver keeps each draw's state until its part is drawn, so a pass of many small draws (the point
+    // markers) is parted by its draws as well as by its triangles.
+    [SkippableFact]
+    public void Many_small_draws_fill_parts_as_triangles_do() => BackendTests.InHiddenWindow(host =>
+    {
+        var (_, _, cam) = SphereOverGround();
+        var cube = MeshPrimitives.Box(1f);
+        for (int i = 0; i < 400; i++) Body("cube " + i, cube, new Vector3(i % 20 * 3 - 30, 5, i / 20 * 3 - 30), Color.blue);
+        QualitySettings.antiAliasing = 0;
+        var scene = host.Scene!;
+        int before = scene.TrianglesPerPart;
+        try
+        {
+            // The ground, the sphere and 400 cubes: under 6,000 triangles, but 400 draws.
+            scene.TrianglesPerPart = 20000;
+            RenderInto(cam);
+            Assert.InRange(scene.PartsEnded, 2, 4);
+            scene.TrianglesPerPart = int.MaxValue;
+            RenderInto(cam);
+            Assert.Equal(0, scene.PartsEnded);
+        }
+        finally { scene.TrianglesPerPart = before; }
+    });
+
     // A closed mesh is drawn with the faces turned away from the camera left out. Leaving out the wrong ones
     // would show what is inside it (here a blue box in a red one) or, from inside, nothing at all.
     [SkippableTheory]
