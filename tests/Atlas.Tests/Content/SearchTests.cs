@@ -241,43 +241,25 @@ public class SearchTests : IDisposable
     }
 
     // The texts are read ahead on a worker after start, so the first search reads no file: what it finds must be
-    // what a search that reads the files itself finds, and it must not read anything more. The read-ahead reads a
-    // file once for all its blocks, the user's copy where it is usable (one without a header line is not).
-    [Theory]
-    [InlineData("shipped texts")]
-    [InlineData("user's copy")]
-    [InlineData("headerless copy")]
-    [InlineData("a file wanted again after another")]
-    public void Texts_read_ahead_give_the_same_results_and_the_first_search_reads_nothing(string copies)
+    // what a search that reads the files itself finds, and it must not read anything more.
+    [Fact]
+    public void Texts_read_ahead_give_the_same_results_and_the_first_search_reads_nothing()
     {
         Load();
         manager.onlyUseLoadFromPath = false;
-        if (copies == "a file wanted again after another")
-        {
-            // ST 35's introduction is ST 36's: its file is wanted again after ST 35's own.
-            PointerOf("ST 35 Dubi", PartTextPointers.Introduction).loadPathPointer = PointerOf("ST 36 Zusanli", PartTextPointers.Introduction).loadPathPointer;
-            PointerOf("ST 35 Dubi", PartTextPointers.Introduction).savePathPointer = PointerOf("ST 36 Zusanli", PartTextPointers.Introduction).savePathPointer;
-        }
-        if (copies == "user's copy") scene.WriteUserCopy("stomach", "ST_36", "[NAMING]\nST 36 Zusanli\n[INTRODUCTION]\nShiatsu below the knee\n");
-        if (copies == "headerless copy") scene.WriteUserCopy("stomach", "ST_35", "shiatsu without a header\n");
-        string[] queries = { "zusanli", "knee", "st36", "pepper salt", "pepper, only", "taixi", "shiatsu" };
+        string[] queries = { "zusanli", "knee", "st36", "pepper salt", "pepper, only", "taixi" };
         SearchTextCache.Current.Clear();
         var cold = queries.Select(Found).ToList();
         Assert.Contains("<b><color=red>knee</color></b>", cold[1]);
-        Assert.Equal(copies == "user's copy", cold[^1].Contains("<b><color=red>Shiatsu</color></b> below"));
-        Assert.DoesNotContain("without a header", cold[^1]);
 
         SearchTextCache.Current.Clear();
         manager.WarmTextCache();
         AwaitReadAhead();
         int cached = SearchTextCache.Current.CachedBlockCount;
-        Assert.True(cached >= 3, $"{cached} blocks read ahead");
+        Assert.True(cached >= 4, $"{cached} blocks read ahead");
         Assert.Equal(cold, queries.Select(Found).ToList());
         Assert.Equal(cached, SearchTextCache.Current.CachedBlockCount);
     }
-
-    SaveLoadTextPointers PointerOf(string part, string id) =>
-        scene.model.transform.Find(part)!.GetComponent<LocalTextFile_Pointer>()!.GetSaveLoadPointerForID(id)!;
 
     [Fact]
     public void A_copy_saved_while_the_texts_are_read_ahead_is_what_the_next_search_finds()

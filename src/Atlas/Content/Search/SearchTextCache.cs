@@ -259,23 +259,12 @@ public sealed class SearchTextCache
                 }
                 return key;
             }
-            // The last file whose lines were read to know whether it is usable: the texts wanted next are mostly
-            // other blocks of it, cut from these lines instead of reading the file again.
-            string? readKey = null;
-            List<string>? readLines = null;
             bool Exists(LocalFilePathPointer p)
             {
                 string key = Key(p);
                 if (!seen.TryGetValue(key, out bool e))
                 {
-                    if (p.basePath is BasePath.Resources or BasePath.PersistantDataPath)
-                    {
-                        readLines = LocalDataTools.ReadUsableTextFile(p);
-                        readKey = key;
-                        e = readLines != null;
-                    }
-                    else e = LocalDataTools.UsableFileExists(p);
-                    seen[key] = e;
+                    seen[key] = e = LocalDataTools.UsableFileExists(p);
                     found.exists.Add((key, e));
                 }
                 return e;
@@ -287,7 +276,7 @@ public sealed class SearchTextCache
                 (SearchLine[]?, string?)? entry = null;
                 if (Exists(file))
                 {
-                    entry = Load(file, w.headers, Key(file) == readKey ? readLines : null);
+                    entry = Load(file, w.headers);
                     found.blocks.Add((new BlockKey(Key(file), w.headers), entry.Value));
                 }
                 if (snapshots[i] is { } r && SameFiles(r, w, useBlocks))
@@ -368,12 +357,11 @@ public sealed class SearchTextCache
         r.paths.save.Equals(w.save) && r.paths.load.Equals(w.load)
         && (useBlocks ? r.paths.headerItems.SequenceEqual(w.headers ?? []) : w.headers == null);
 
-    /// <param name="text">the file's lines where they were read already (never changed here)</param>
-    static (SearchLine[]?, string?) Load(LocalFilePathPointer path, List<string>? headerPath, List<string>? text = null)
+    static (SearchLine[]?, string?) Load(LocalFilePathPointer path, List<string>? headerPath)
     {
         try
         {
-            text ??= LocalDataTools.ReadTextFile(path);
+            var text = LocalDataTools.ReadTextFile(path);
             if (!headerPath.isNullOrEmpty()) text = LocalDataTools.GetTextBlockTreeDepth(text, headerPath, true);
             var lines = new SearchLine[text.Count];
             for (int i = 0; i < lines.Length; i++) lines[i] = new SearchLine(text[i]);

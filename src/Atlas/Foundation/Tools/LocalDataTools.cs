@@ -60,28 +60,12 @@ public static class LocalDataTools
     /// <summary>The file exists and, when it is the user's copy in the persistent folder, holds at least one header
     /// line: an empty or headerless copy (a save that was cut short, or a file another program emptied) must not
     /// hide the shipped text; the next save writes a whole one.</summary>
-    public static bool UsableFileExists(LocalFilePathPointer localFilePathPointer) =>
-        localFilePathPointer.basePath == BasePath.PersistantDataPath
-            ? ReadUsableTextFile(localFilePathPointer) != null
-            : FileExists(localFilePathPointer);
-
-    /// <summary>The lines of a shipped text or of a user's copy, read once, when <see cref="UsableFileExists"/>
-    /// holds for it; null when it does not (missing, unreadable, or a copy without a header line). Files elsewhere
-    /// are not read here: null.</summary>
-    public static List<string>? ReadUsableTextFile(LocalFilePathPointer localFilePathPointer)
+    public static bool UsableFileExists(LocalFilePathPointer localFilePathPointer)
     {
-        string path = localFilePathPointer.relativePath;
-        if (string.IsNullOrEmpty(path)) return null;
-        switch (localFilePathPointer.basePath)
-        {
-            // Whether a shipped text exists is known only by reading it.
-            case BasePath.Resources: return Resources.Load(WithoutTxt(path))?.text.SplitLines();
-            case BasePath.PersistantDataPath:
-                if (!FileExists_PersistantDataPath(path)) return null;
-                try { return ReadTextFile_PersistantDatapath(path) is var lines && lines.Exists(IsHeaderLine) ? lines : null; }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-            default: return null;
-        }
+        if (!FileExists(localFilePathPointer)) return false;
+        if (localFilePathPointer.basePath != BasePath.PersistantDataPath) return true;
+        try { return ReadTextFile_PersistantDatapath(localFilePathPointer.relativePath).Exists(IsHeaderLine); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Moves an unusable file of the persistent folder aside (kept as name + ".damaged-" + time, logged)
