@@ -129,7 +129,7 @@ public class ContentSearchBenchmark
 /// load.</summary>
 public static class FirstSearchAfterStart
 {
-    public static readonly string[] Queries = { "zusanli", "knee pain", "headache, insomnia", "st36", "b" };
+    public static readonly string[] Queries = { "zusanli", "knee pain", "headache, insomnia", "st36", "pain", "b" };
 
     public static void Run(int runs)
     {
