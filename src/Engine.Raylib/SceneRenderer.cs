@@ -390,24 +390,21 @@ internal static class GlDirect
         foreach (var n in names)
         {
             if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(n, out var lib)) continue;
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                clear = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlClear>(fn);
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFinish", out fn))
-                finish = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlFinish>(fn);
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glGetString", out fn))
-                getString = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlGetString>(fn);
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFenceSync", out fn))
-                fenceSync = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlFenceSync>(fn);
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClientWaitSync", out fn))
-                clientWaitSync = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlClientWaitSync>(fn);
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glDeleteSync", out fn))
-                deleteSync = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlDeleteSync>(fn);
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glTexImage2D", out fn))
-                texImage2D = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlTexImage2D>(fn);
-            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glTexParameteri", out fn))
-                texParameteri = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GlTexParameteri>(fn);
+            clear = Export<GlClear>(lib, "glClear");
+            finish = Export<GlFinish>(lib, "glFinish");
+            getString = Export<GlGetString>(lib, "glGetString");
+            fenceSync = Export<GlFenceSync>(lib, "glFenceSync");
+            clientWaitSync = Export<GlClientWaitSync>(lib, "glClientWaitSync");
+            deleteSync = Export<GlDeleteSync>(lib, "glDeleteSync");
+            texImage2D = Export<GlTexImage2D>(lib, "glTexImage2D");
+            texParameteri = Export<GlTexParameteri>(lib, "glTexParameteri");
             if (clear != null) break;
         }
         if (clear == null || texParameteri == null) Debug.LogWarning("the GL library's own calls were not found: depth-only clears and shadows are unavailable");
     }
+
+    /// <summary>The library's function of that name as a delegate, or null where it has none.</summary>
+    static T? Export<T>(nint lib, string name) where T : Delegate =>
+        System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, name, out var fn)
+            ? System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<T>(fn) : null;
 }
